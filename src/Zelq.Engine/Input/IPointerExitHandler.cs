@@ -1,0 +1,7 @@
+namespace Zelq.Engine.Input;
+
+/// <summary>Receives pointer events; found by walking up from the view that was hit.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData e);
+}

@@ -1,0 +1,7 @@
+namespace Zelq.Engine.Platform;
+
+public interface IClipboard
+{
+    string? GetText();
+    void SetText(string text);
+}

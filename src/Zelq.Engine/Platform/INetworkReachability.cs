@@ -1,0 +1,7 @@
+namespace Zelq.Engine.Platform;
+
+/// <summary>Whether the network (in practice: the game's backend) can be reached right now.</summary>
+public interface INetworkReachability
+{
+    NetworkReachability Current { get; }
+}
