@@ -22,7 +22,7 @@ internal static class ManagementApi
         var group = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
         {
             var http = context.HttpContext;
-            if (!settings.ManagementAllowRemote && http.Connection.RemoteIpAddress is { } ip && !IPAddress.IsLoopback(ip))
+            if (!IsAllowedCaller(http.Connection.RemoteIpAddress, settings.ManagementAllowRemote))
                 return ApiErrors.Endpoint(StatusCodes.Status403Forbidden, "The management API answers local callers only.");
             if (!SecretCompare.Matches(http.Request.Headers["X-Api-Key"], settings.ManagementApiKey))
                 return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The management key is missing or wrong.");
@@ -33,6 +33,13 @@ internal static class ManagementApi
         group.MapDelete("/event/configuration", DeleteAsync);
         group.MapGet("/event/schedule", async (LotteryEngine engine, CancellationToken ct) =>
             Results.Json(await engine.RunDueWorkAsync(ct).ConfigureAwait(false), ApiJson.Options));
+    }
+
+    /// <summary>Whether a caller at <paramref name="remote"/> may reach the API (no address: not a network caller).</summary>
+    public static bool IsAllowedCaller(IPAddress? remote, bool allowRemote)
+    {
+        if (allowRemote || remote is null) return true;
+        return IPAddress.IsLoopback(remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote);
     }
 
     private static async Task<IResult> ChangeAsync(HttpContext context, ILotteryStore store, LotteryEngine engine, ServerSettings settings, TimeProvider time)
