@@ -54,7 +54,7 @@ internal static class BodyReader
     /// <summary>The body's bytes; Status is 413 when it exceeds <paramref name="maxBytes"/>.</summary>
     public static async Task<(byte[]? Data, int Status, string? Error)> ReadBytesAsync(HttpRequest request, int maxBytes)
     {
-        if (request.ContentLength > maxBytes) return (null, StatusCodes.Status413PayloadTooLarge, TooLarge(maxBytes));
+        if (request.ContentLength > maxBytes) return (null, StatusCodes.Status413PayloadTooLarge, TooLarge(request, maxBytes));
         var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(maxBytes + 1, 16 * 1024));
         var length = 0;
         try
@@ -63,7 +63,7 @@ internal static class BodyReader
             {
                 if (length == buffer.Length)
                 {
-                    if (length > maxBytes) return (null, StatusCodes.Status413PayloadTooLarge, TooLarge(maxBytes));
+                    if (length > maxBytes) return (null, StatusCodes.Status413PayloadTooLarge, TooLarge(request, maxBytes));
                     var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, maxBytes + 1));
                     buffer.AsSpan(0, length).CopyTo(bigger);
                     ArrayPool<byte>.Shared.Return(buffer);
@@ -72,12 +72,13 @@ internal static class BodyReader
                 var read = await request.Body.ReadAsync(buffer.AsMemory(length, Math.Min(buffer.Length, maxBytes + 1) - length)).ConfigureAwait(false);
                 if (read == 0) break;
                 length += read;
-                if (length > maxBytes) return (null, StatusCodes.Status413PayloadTooLarge, TooLarge(maxBytes));
+                if (length > maxBytes) return (null, StatusCodes.Status413PayloadTooLarge, TooLarge(request, maxBytes));
             }
             return (buffer.AsSpan(0, length).ToArray(), 0, null);
         }
         catch (BadHttpRequestException ex)
         {
+            request.HttpContext.Response.Headers.Connection = "close";
             return (null, ex.StatusCode >= 400 && ex.StatusCode < 500 ? ex.StatusCode : StatusCodes.Status400BadRequest, "The request body could not be read.");
         }
         finally
@@ -86,5 +87,10 @@ internal static class BodyReader
         }
     }
 
-    private static string TooLarge(int maxBytes) => $"The body is larger than {maxBytes} bytes.";
+    private static string TooLarge(HttpRequest request, int maxBytes)
+    {
+        // The rest of the body is never read, so the connection cannot carry another request.
+        request.HttpContext.Response.Headers.Connection = "close";
+        return $"The body is larger than {maxBytes} bytes.";
+    }
 }
