@@ -15,7 +15,7 @@ namespace Zelq.Game.Effects;
 public static class RoutineUtils
 {
     /// <summary>The frame's real duration, or 0 while the game is all but frozen (time scale below 0.01).</summary>
-    private static float UnscaledDelta(GameHost host)
+    internal static float UnscaledDelta(GameHost host)
     {
         var time = host.Time;
         return time.timeScale < 0.01f ? 0f : time.deltaTime / time.timeScale;
