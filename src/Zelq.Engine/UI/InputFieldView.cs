@@ -28,25 +28,23 @@ public class InputFieldView : ImageView, IInteractable, ITextContent, IKeyboardF
         SizeDelta = new Vector2(500, 110);
         CornerRadius = 16f;
 
-        Placeholder = AddChild(new TextView("Placeholder")
-        {
-            Color = new Color(140, 140, 150),
-            WordWrap = false,
-            RichTextEnabled = false,
-            VerticalAlignment = VerticalAlignment.Middle,
-        });
-        Placeholder.Stretch(padding, 0, padding, 0);
-
-        TextComponent = AddChild(new TextView("Text")
-        {
-            Color = new Color(30, 30, 40),
-            WordWrap = false,
-            RichTextEnabled = false,
-            VerticalAlignment = VerticalAlignment.Middle,
-        });
-        TextComponent.Stretch(padding, 0, padding, 0);
+        Placeholder = AddChild(LineText("Placeholder", new Color(140, 140, 150), padding));
+        TextComponent = AddChild(LineText("Text", new Color(30, 30, 40), padding));
         textBasePosition = TextComponent.AnchoredPosition;
         TextComponent.AddChild(new CaretView(this));
+    }
+
+    private static TextView LineText(string name, Color color, float padding)
+    {
+        var view = new TextView(name)
+        {
+            Color = color,
+            WordWrap = false,
+            RichTextEnabled = false,
+            VerticalAlignment = VerticalAlignment.Middle,
+        };
+        view.Stretch(padding, 0, padding, 0);
+        return view;
     }
 
     /// <summary>Shows the text; style it freely (its text and position belong to the field).</summary>
