@@ -1,6 +1,4 @@
 using Zelq.Engine;
-using Zelq.Game.Economy;
-using Zelq.Game.Ui;
 
 namespace Zelq.Game.Core;
 
@@ -28,9 +26,6 @@ public static partial class GlobalCallbacks
         return (TList)list;
     }
 
-    public static GenericVoidDelegate<Currency> CurrencyChangedDlg => Get<GenericVoidDelegate<Currency>>(nameof(CurrencyChangedDlg));
-    public static GenericVoidDelegate<LotteryScreenType> RequestScreenChangeDlg => Get<GenericVoidDelegate<LotteryScreenType>>(nameof(RequestScreenChangeDlg));
-    public static GenericVoidDelegate<LotteryScreenType> ScreenChangedDlg => Get<GenericVoidDelegate<LotteryScreenType>>(nameof(ScreenChangedDlg));
     public static GenericVoidDelegate<ScreenEnum> ItemPlayedDlg => Get<GenericVoidDelegate<ScreenEnum>>(nameof(ItemPlayedDlg));
     public static EmptyVoidDelegate SoundChangeDlg => Get<EmptyVoidDelegate>(nameof(SoundChangeDlg));
     public static EmptyVoidDelegate CachedVouchersChangedDlg => Get<EmptyVoidDelegate>(nameof(CachedVouchersChangedDlg));
