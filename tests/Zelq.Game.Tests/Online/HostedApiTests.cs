@@ -35,12 +35,12 @@ public class HostedApiTests
 
         Assert.Equal([Login, Execute, Login], f.Handler.Requests.Select(r => r.Uri.AbsolutePath));
         var login = BodyOf(f.Handler.Requests[0]);
-        Assert.Equal(("a_b_c", true), (login.GetProperty("customId").GetString(), login.GetProperty("createAccount").GetBoolean()));
+        Assert.Equal(("a_b_c", true, "3FB22"),
+            (login.GetProperty("customId").GetString(), login.GetProperty("createAccount").GetBoolean(), login.GetProperty("titleId").GetString()));
         var setup = BodyOf(f.Handler.Requests[1]);
         Assert.Equal("SetupNewPlayerFunction", setup.GetProperty("functionName").GetString());
         Assert.Equal("{\"userId\":\"a_b_c\",\"skipCoins\":\"yes\"}", setup.GetProperty("functionParameter").GetRawText());
         Assert.Equal("ticket-secret", f.Handler.Requests[1].Headers["X-Authorization"]);
-        Assert.Equal("3FB22", f.Handler.Requests[0].Headers["X-Title-Id"]);
     }
 
     [Fact]
