@@ -110,6 +110,14 @@ public class LocalizationTests
     }
 
     [Fact]
+    public void The_shipped_sheets_load_at_start_up()
+    {
+        using var t = Start(null, storedLanguage: "DE");
+        Assert.Equal("Bitte warten …", LocalizationManager.instance!.GetString("string_please_wait"));
+        Assert.Equal(["Daily", "Weekly"], CSVLoader.GetCsvSheet(CsvLoadingManager.LotterySheet)!.Select(r => r["dataFrequency"]));
+    }
+
+    [Fact]
     public void A_language_button_selects_its_language()
     {
         using var t = Start(ContentWith(Sheet));
