@@ -8,7 +8,7 @@ namespace Zelq.Game.Core;
 
 /// <summary>
 /// Draws the intro clip at its player's time: six lottery balls roll in and settle under the logo,
-/// the logo springs up, a shine runs over it and the balls light up one after the other.
+/// the logo springs up and glints, and the balls light up one after the other.
 /// </summary>
 public sealed class IntroClipView : RectView
 {
@@ -52,15 +52,10 @@ public sealed class IntroClipView : RectView
         renderer.DrawText(logo, origin + new Vector2(0, 10 * unit * scale), size, FontStyle.Bold, Theme.GoldDark.WithAlpha(a));
         renderer.DrawText(logo, origin, size, FontStyle.Bold, Theme.Gold.WithAlpha(a));
 
-        // The shine: a bright band that crosses the logo once.
-        float shine = Segment(t, 1.9f, 2.7f);
-        if (shine > 0 && shine < 1)
-        {
-            float x = origin.X - 80 * unit + shine * (measured.X + 160 * unit);
-            var top = new Vector2(x + 40 * unit, origin.Y);
-            var bottom = new Vector2(x - 40 * unit, origin.Y + measured.Y);
-            renderer.DrawLine(top, bottom, 36 * unit, Color.White.WithAlpha(0.35f * a));
-        }
+        // The glint: the logo lights up once, briefly.
+        float glint = Segment(t, 1.9f, 2.6f);
+        if (glint > 0 && glint < 1)
+            renderer.DrawText(logo, origin, size, FontStyle.Bold, Theme.GoldLight.WithAlpha(a * MathF.Sin(glint * MathF.PI)));
 
         float sub = Segment(t, 1.2f, 1.9f);
         if (sub > 0)

@@ -26,5 +26,14 @@ public static class MainMenuScene
             VerticalAlignment = VerticalAlignment.Middle,
         });
         title.Anchor(new Vector2(0.5f, 0.4f), new Vector2(1000, 200));
+
+        var subtitle = canvas.AddChild(new TextView("Subtitle", "Six numbers. Two draws. Good luck!")
+        {
+            FontSize = Theme.BodySize,
+            Color = Theme.TextSoft,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Middle,
+        });
+        subtitle.Anchor(new Vector2(0.5f, 0.4f), new Vector2(1000, 80), new Vector2(0, 150));
     }
 }
