@@ -1,3 +1,7 @@
+using BenchmarkDotNet.Running;
+
+// Load tools run on their own; everything else is a BenchmarkDotNet suite, for example:
+// dotnet run -c Release --project bench/Zelq.Benchmarks -- --filter '*Save*'
 switch (args.FirstOrDefault())
 {
     case "server-load":
@@ -7,7 +11,6 @@ switch (args.FirstOrDefault())
         await Zelq.Benchmarks.Server.SettlementBenchmark.RunAsync(args[1..]);
         break;
     default:
-        Console.WriteLine("usage: dotnet run -c Release --project bench/Zelq.Benchmarks -- <suite>");
-        Console.WriteLine("suites: server-load [clients] [seconds], server-settlement [tickets]");
+        BenchmarkSwitcher.FromAssembly(typeof(Zelq.Benchmarks.Save.SaveWriteBenchmark).Assembly).Run(args);
         break;
 }

@@ -41,15 +41,30 @@ public abstract class Tween
         if (!IsActive) return;
         if (complete)
         {
+            EnsureStarted();
             Apply(Ease(LoopType == LoopType.PingPong && Loops > 0 && Loops % 2 == 0 ? 0f : 1f));
             IsComplete = true;
         }
         IsActive = false;
-        if (complete) OnCompleteAction?.Invoke();
+        if (complete)
+        {
+            OnCompleted();
+            OnCompleteAction?.Invoke();
+        }
     }
 
     /// <summary>Called once, when the delay has passed: read start values here.</summary>
     protected virtual void OnStart() { }
+
+    /// <summary>Called once when the tween reaches its end (or is killed with completion), before the completion action.</summary>
+    protected virtual void OnCompleted() { }
+
+    private void EnsureStarted()
+    {
+        if (started) return;
+        started = true;
+        OnStart();
+    }
 
     /// <summary>Applies the eased progress (0 to 1; curves may overshoot).</summary>
     protected abstract void Apply(float progress);
@@ -70,11 +85,7 @@ public abstract class Tween
             dt = -Delay;
             Delay = 0;
         }
-        if (!started)
-        {
-            started = true;
-            OnStart();
-        }
+        EnsureStarted();
         elapsed += dt;
         if (Duration <= 0f)
         {
@@ -102,6 +113,7 @@ public abstract class Tween
         Apply(Ease(Progress(1f, completedLoops - 1)));
         IsComplete = true;
         IsActive = false;
+        OnCompleted();
         OnCompleteAction?.Invoke();
     }
 

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Raylib_cs;
+using Zelq.Engine.Input;
+using Zelq.Engine.Platform;
+using Zelq.Engine.Rendering;
+using Color = Zelq.Engine.Rendering.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Zelq.Engine.Raylib;
+
+/// <summary>
+/// The desktop window and everything that comes with it: drawing, textures, fonts, input, audio
+/// and the clipboard, for one <see cref="GameHost"/>. Open it first, build the host on its
+/// services, then <see cref="Run"/> the host until it quits. Everything here runs on the thread
+/// that opened the window.
+/// </summary>
+public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
+{
+    /// <summary>The bars around the letterboxed canvas, and the canvas before the game draws on it.</summary>
+    public static readonly Color BarColor = new(8, 6, 20);
+
+    private const int MinimisedFrameRate = 10;
+
+    private readonly RaylibWindowOptions options;
+    private readonly RaylibFont regular;
+    private readonly RaylibFont bold;
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibAudioDevice audio;
+    private GameHost? host;
+    private int appliedFrameRate = -1;
+    private bool disposed;
+
+    private RaylibPlatform(RaylibWindowOptions options)
+    {
+        this.options = options;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 context).");
+        try
+        {
+            RL.SetWindowMinSize(180, 320);
+            // Escape belongs to the game (it closes popups), not to the window.
+            RL.SetExitKey(KeyboardKey.Null);
+            regular = new RaylibFont(options.FontPath, options.FontBaseSize);
+            bold = new RaylibFont(options.BoldFontPath, options.FontBaseSize);
+            renderer = new RaylibRenderer(regular, bold);
+            audio = new RaylibAudioDevice(options.Audio);
+        }
+        catch
+        {
+            regular?.Dispose();
+            bold?.Dispose();
+            RL.CloseWindow();
+            throw;
+        }
+        Input = new RaylibInput(() => Letterbox);
+        Clipboard = new RaylibClipboard();
+        UpdateLetterbox();
+    }
+
+    /// <summary>Opens the window; fails with a clear message when there is no display to open it on.</summary>
+    public static RaylibPlatform Open(RaylibWindowOptions options)
+    {
+        var missing = DisplayCheck.MissingDisplayMessage();
+        if (missing != null) throw new InvalidOperationException(missing);
+        if (options.Width <= 0 || options.Height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), "The window needs a positive size.");
+        return new RaylibPlatform(options);
+    }
+
+    public IRenderer Renderer => renderer;
+    public IInputSource Input { get; }
+    public IAudioDevice Audio => audio;
+    public IClipboard Clipboard { get; }
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>Where a canvas rectangle appears in the window, in pixels.</summary>
+    public RectF CanvasToScreen(RectF canvas) => Letterbox.CanvasToScreen(canvas);
+
+    private void UpdateLetterbox() =>
+        Letterbox = Letterbox.Fit(options.CanvasSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+
+    // ---------------------------------------------------------------- the frame loop
+
+    /// <summary>
+    /// Runs frames until the host quits or the window is closed; <paramref name="afterFrame"/> runs
+    /// after each frame was shown. The window's state turns into the host's pause and focus notices.
+    /// </summary>
+    public void Run(GameHost gameHost, Action? afterFrame = null)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        host = gameHost;
+        try
+        {
+            while (!gameHost.QuitRequested)
+            {
+                if (RL.WindowShouldClose())
+                {
+                    gameHost.Quit();
+                    break;
+                }
+                bool minimised = RL.IsWindowMinimized();
+                bool focused = RL.IsWindowFocused();
+                gameHost.SetFocused(focused);
+                gameHost.SetPaused(minimised || !focused);
+                ApplyFrameRate(minimised ? MinimisedFrameRate : gameHost.Time.targetFrameRate);
+                UpdateLetterbox();
+
+                gameHost.RunFrame();
+                if (gameHost.QuitRequested) break;
+
+                RL.BeginDrawing();
+                DrawCanvas(gameHost);
+                RL.EndDrawing();
+                afterFrame?.Invoke();
+            }
+        }
+        finally
+        {
+            host = null;
+        }
+    }
+
+    private void ApplyFrameRate(int fps)
+    {
+        int wanted = Math.Max(0, fps);
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        RL.SetTargetFPS(wanted);
+    }
+
+    private void DrawCanvas(GameHost gameHost)
+    {
+        RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
+        renderer.BeginCanvas(Letterbox);
+        try
+        {
+            gameHost.Draw(renderer);
+        }
+        finally
+        {
+            renderer.EndCanvas();
+        }
+    }
+
+    // ---------------------------------------------------------------- graphics device
+
+    public ITexture LoadTexture(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"Texture file '{path}' is missing.");
+            return new RaylibTexture(default);
+        }
+        var texture = RL.LoadTexture(path);
+        if (texture.Id == 0)
+        {
+            Log.Warning($"Texture file '{path}' could not be loaded.");
+            return new RaylibTexture(default);
+        }
+        return Prepare(texture);
+    }
+
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException($"A {width} x {height} texture needs {width * height * 4} bytes of RGBA.");
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Prepare(RL.LoadTextureFromImage(image));
+        }
+    }
+
+    private static RaylibTexture Prepare(Texture2D texture)
+    {
+        // The canvas is usually shown smaller than it is drawn: mipmaps keep scaled images smooth.
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new RaylibTexture(texture);
+    }
+
+    /// <summary>
+    /// Draws the current state of the host into the window's back buffer and writes it to a PNG file.
+    /// The back buffer is undefined once a frame was shown, so the frame is drawn again for the
+    /// capture; the next frame draws over it as usual.
+    /// </summary>
+    public bool CaptureScreenshot(string path)
+    {
+        if (host == null || renderer.InCanvas)
+        {
+            Log.Warning("A screenshot can only be taken between frames of a running window.");
+            return false;
+        }
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Warning($"Screenshots are written as PNG; '{path}' does not end in .png.");
+            return false;
+        }
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.LoadIdentity();
+        DrawCanvas(host);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            bool written = RL.ExportImage(image, full);
+            if (!written) Log.Warning($"The screenshot could not be written to '{full}'.");
+            return written;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        audio.Dispose();
+        regular.Dispose();
+        bold.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Zelq.Game.Core;
+
+public enum RaffleType
+{
+    Daily = 0,
+    Weekly = 1,
+}

@@ -1,0 +1,51 @@
+using Zelq.Engine;
+
+namespace Zelq.Game.Online;
+
+/// <summary>
+/// One endpoint: path, method and response shape bound to a <see cref="SessionApi"/>. Calls of one
+/// endpoint run one after another; a waiting call never blocks the thread.
+/// </summary>
+public class AsyncRequest<TRequest, TResult>
+    where TRequest : OnlineRequestCommon, new()
+    where TResult : OnlineResultCommon
+{
+    public readonly string endpoint;
+    public readonly ApiMethodType methodType;
+    public SessionApi? internalApi;
+    public readonly bool isResponseContainerlessArray;
+    public readonly SemaphoreSlim requestSemaphore = new(1, 1);
+
+    public AsyncRequest(string endpoint, ApiMethodType methodType, bool isResponseContainerlessArray)
+    {
+        this.endpoint = endpoint;
+        this.methodType = methodType;
+        this.isResponseContainerlessArray = isResponseContainerlessArray;
+    }
+
+    public void SetUserSession(SessionApi internalApi) => this.internalApi = internalApi;
+
+    /// <summary>The call's outcome, or null when no session is bound (nothing is sent then).</summary>
+    public async Task<AsyncResponse<TResult>?> MakeApiCall(TRequest? request = null)
+    {
+        var session = internalApi;
+        if (session is null)
+        {
+            Log.Error("[Online] No internal api set");
+            return null;
+        }
+        request ??= new TRequest();
+        await requestSemaphore.WaitAsync();
+        try
+        {
+            var response = new AsyncResponse<TResult>();
+            await session.MakeApiCall<TRequest, TResult>(endpoint, request, r => response.payload = r, e => response.error = e,
+                methodType, isResponseContainerlessArray, 1);
+            return response;
+        }
+        finally
+        {
+            requestSemaphore.Release();
+        }
+    }
+}

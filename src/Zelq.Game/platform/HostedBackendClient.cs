@@ -1,0 +1,148 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Zelq.Engine;
+using Zelq.Game.Online;
+
+namespace Zelq.Game.Platform;
+
+/// <summary>
+/// Client library of the hosted game-backend service: custom-id login, server functions, the player's
+/// virtual currencies, title data and player data. It keeps the login's session ticket and sends it with
+/// every later call.
+/// </summary>
+public sealed class HostedBackendClient
+{
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    private readonly string baseUrl;
+    private readonly HttpClient http;
+    private readonly TimeProvider clock;
+    private string? sessionTicket;
+
+    public HostedBackendClient(string baseUrl)
+    {
+        this.baseUrl = baseUrl.TrimEnd('/');
+        http = OnlineEnvironment.Current.Http;
+        clock = GameHost.Current?.Clock ?? TimeProvider.System;
+    }
+
+    /// <summary>The title the player logs in to.</summary>
+    public string TitleId { get; set; } = "";
+
+    public int TimeoutSeconds { get; set; } = 15;
+
+    public bool IsLoggedIn => sessionTicket is not null;
+
+    /// <summary>The service's id of the logged-in player.</summary>
+    public string? PlayerId { get; private set; }
+
+    public async Task<HostedResult<HostedLoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount)
+    {
+        var result = await SendAsync<HostedLoginResult>(HttpMethod.Post, "/client/login-custom-id",
+            new { customId, createAccount, titleId = TitleId.Length > 0 ? TitleId : null }, authorized: false);
+        if (result.Result is { } login)
+        {
+            if (login.SessionTicket.Length == 0)
+                return new(new HostedError(200, "InvalidResponse", 0, "The login answer carries no session."));
+            sessionTicket = login.SessionTicket;
+            PlayerId = login.PlayerId;
+        }
+        return result;
+    }
+
+    public Task<HostedResult<HostedFunctionResult>> ExecuteFunctionAsync(string functionName, object? functionParameter) =>
+        SendAsync<HostedFunctionResult>(HttpMethod.Post, "/client/execute-function",
+            new FunctionCall(functionName, functionParameter is null ? null : JsonSerializer.SerializeToElement(functionParameter, functionParameter.GetType(), Json)));
+
+    public Task<HostedResult<HostedInventory>> GetUserInventoryAsync() =>
+        SendAsync<HostedInventory>(HttpMethod.Get, "/client/inventory", null);
+
+    public async Task<HostedResult<HostedData>> GetTitleDataAsync(IEnumerable<string> keys) =>
+        ToData(await SendAsync<DataAnswer>(HttpMethod.Post, "/client/title-data", new { keys = keys.ToList() }));
+
+    public async Task<HostedResult<HostedData>> GetUserDataAsync(IEnumerable<string> keys) =>
+        ToData(await SendAsync<DataAnswer>(HttpMethod.Post, "/client/player-data", new { keys = keys.ToList() }));
+
+    private sealed record FunctionCall(string FunctionName, JsonElement? FunctionParameter);
+
+    private sealed class DataAnswer
+    {
+        public Dictionary<string, JsonElement>? Data { get; init; }
+    }
+
+    // Values are JSON texts; a value that arrives as a JSON object instead is taken as its text.
+    private static HostedResult<HostedData> ToData(HostedResult<DataAnswer> answer) =>
+        answer.Error is { } error
+            ? new(error)
+            : new(new HostedData
+            {
+                Data = (answer.Result!.Data ?? new()).ToDictionary(
+                    kv => kv.Key, kv => kv.Value.ValueKind == JsonValueKind.String ? kv.Value.GetString()! : kv.Value.GetRawText()),
+            });
+
+    private async Task<HostedResult<T>> SendAsync<T>(HttpMethod method, string path, object? body, bool authorized = true) where T : class
+    {
+        if (authorized && sessionTicket is null)
+            return new(new HostedError(0, "NotAuthenticated", 0, "Log in to the hosted service first."));
+
+        using var request = new HttpRequestMessage(method, baseUrl + path);
+        if (body is not null)
+            request.Content = new StringContent(JsonSerializer.Serialize(body, body.GetType(), Json), Encoding.UTF8, "application/json");
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+        if (authorized) request.Headers.TryAddWithoutValidation("X-Authorization", sessionTicket);
+
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds), clock);
+        int status = 0;
+        string text;
+        try
+        {
+            using var response = await http.SendAsync(request, timeout.Token);
+            status = (int)response.StatusCode;
+            text = await response.Content.ReadAsStringAsync(timeout.Token);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            return Failed<T>(path, new HostedError(0, "ConnectionError", 0, $"No answer within {TimeoutSeconds} seconds."));
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException)
+        {
+            return Failed<T>(path, new HostedError(0, "ConnectionError", 0, e.Message));
+        }
+
+        if (status is < 200 or > 299)
+            return Failed<T>(path, DecodeError(status, text));
+        try
+        {
+            var result = JsonSerializer.Deserialize<T>(text, Json);
+            if (result is not null) return new(result);
+        }
+        catch (JsonException) { }
+        return Failed<T>(path, new HostedError(status, "InvalidResponse", 0, "The service's answer could not be read."));
+    }
+
+    private static HostedError DecodeError(int status, string text)
+    {
+        try
+        {
+            var body = JsonSerializer.Deserialize<ErrorBody>(text, Json);
+            if (body is not null && (body.Error is not null || body.ErrorMessage is not null))
+                return new HostedError(status, body.Error ?? "ServiceError", body.ErrorCode, body.ErrorMessage ?? "");
+        }
+        catch (JsonException) { }
+        return new HostedError(status, "ServiceError", 0, $"The service answered HTTP {status}.");
+    }
+
+    private sealed class ErrorBody
+    {
+        public string? Error { get; init; }
+        public int ErrorCode { get; init; }
+        public string? ErrorMessage { get; init; }
+    }
+
+    private static HostedResult<T> Failed<T>(string path, HostedError error) where T : class
+    {
+        Log.Warning($"[Online] Hosted call {path} failed: {error}");
+        return new(error);
+    }
+}

@@ -1,0 +1,30 @@
+using Zelq.Engine;
+
+namespace Zelq.Game.Platform;
+
+/// <summary>
+/// The device services of the running host. Each defaults to its desktop stand-in, made on first use;
+/// the application or a test may set its own before then.
+/// </summary>
+public sealed class PlatformSdks
+{
+    private IAttributionSdk? attribution;
+    private IPushMessagingSdk? pushMessaging;
+
+    public static PlatformSdks Current => HostLocal<PlatformSdks>.Value;
+
+    public IAttributionSdk Attribution
+    {
+        get => attribution ??= new DesktopAttribution(GameHost.RequireCurrent());
+        set => attribution = value;
+    }
+
+    public IPushMessagingSdk PushMessaging
+    {
+        get => pushMessaging ??= new LocalPushMessaging(GameHost.RequireCurrent().Preferences);
+        set => pushMessaging = value;
+    }
+
+    /// <summary>Makes in-app web views; none until the application provides one.</summary>
+    public IWebViewFactory? WebViews { get; set; }
+}
