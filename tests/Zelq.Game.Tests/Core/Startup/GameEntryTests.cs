@@ -21,6 +21,7 @@ public class GameEntryTests
         Assert.Equal(managers.Count, managers.Select(c => c.GetType()).Distinct().Count());
         Assert.True(LocalNotificationsManager.exists);
         Assert.True(RuntimeSceneManager.exists);
+        Assert.Equal(60, t.Host.Time.targetFrameRate); // the run-time values ask last
 
         var splash = t.Host.SceneRoot.Find("Splash")!.GetComponent<SplashScreen>()!;
         Assert.Contains(splash.CurrentWait, StartupWaits.Managers().Select(w => w.Name));
