@@ -12,7 +12,7 @@ namespace Zelq.Engine;
 
 /// <summary>
 /// Runs the game: one frame at a time, input, then components' Update, tweens, routines, posted
-/// continuations and end-of-frame routines; drawing is a separate call. Everything "static" of the
+/// continuations, end-of-frame routines and the views' layout pass; drawing is a separate call. Everything "static" of the
 /// game (singletons, global callback lists, the server clock offset) belongs to a host, so that a
 /// fresh host is a fresh game.
 /// </summary>
@@ -152,6 +152,7 @@ public sealed class GameHost : IDisposable
             Routines.Tick();
             SyncContext.Pump(e => Log.Error(e, "A posted continuation failed"));
             Routines.TickEndOfFrame();
+            Guard(UpdateLayout, "layout");
             Audio.Update();
         }
         finally
@@ -256,6 +257,13 @@ public sealed class GameHost : IDisposable
             if (child is RectView view) roots.Add(view);
             else CollectRoots(child, roots);
         }
+    }
+
+    /// <summary>Runs the layout pass now (frames run it at their end); for code that needs settled positions at once.</summary>
+    public void UpdateLayout()
+    {
+        RectView.LayoutTree(SceneRoot);
+        RectView.LayoutTree(PersistentRoot);
     }
 
     /// <summary>Draws every active view onto <paramref name="renderer"/> (the device's by default).</summary>

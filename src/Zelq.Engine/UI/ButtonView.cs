@@ -46,7 +46,10 @@ public class ButtonView : ImageView, IInteractable, IPointerDownHandler, IPointe
         get => targetGraphic ?? this;
         set
         {
+            var old = TargetGraphic;
             targetGraphic = value;
+            tintTween?.Kill();
+            if (old != TargetGraphic) old.Tint = Color.White; // the old target no longer shows the state
             ApplyState(instant: true);
         }
     }

@@ -30,6 +30,8 @@ public class RectView : Node
     public bool BlocksRaycasts { get; set; } = true;
     /// <summary>Children are clipped to this view's rectangle (and only hit inside it).</summary>
     public bool ClipChildren { get; set; }
+    /// <summary>Left where it is by the layout view that arranges its siblings.</summary>
+    public bool IgnoreLayout { get; set; }
 
     // ---------------------------------------------------------------- layout
 
@@ -147,6 +149,22 @@ public class RectView : Node
     /// <summary>Centres the view in its parent.</summary>
     public RectView Center(float width, float height, float offsetX = 0, float offsetY = 0) =>
         Anchor(new Vector2(0.5f, 0.5f), new Vector2(width, height), new Vector2(offsetX, offsetY));
+
+    // ---------------------------------------------------------------- layout pass
+
+    /// <summary>
+    /// Runs once a frame after the frame's logic, for active views, children before their parent:
+    /// arrange children or fit to them here, so positions are settled before drawing.
+    /// </summary>
+    protected virtual void OnLayout() { }
+
+    internal static void LayoutTree(Node node)
+    {
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].activeSelf) LayoutTree(children[i]);
+        if (node is RectView view && view.activeInHierarchy) view.OnLayout();
+    }
 
     // ---------------------------------------------------------------- drawing
 

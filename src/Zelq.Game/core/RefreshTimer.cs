@@ -1,31 +1,31 @@
 using System.Collections;
-using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Animation;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
+using Zelq.Game.Effects;
 
 namespace Zelq.Game.Core;
 
 /// <summary>
-/// A countdown text to a moment of the server clock, ticking once per second. The label that shows
-/// it listens to <see cref="TextChanged"/>; in the last ten seconds the view it sits on pulses.
+/// A countdown to a moment of the server clock, shown in the text view it sits on and ticking once
+/// per second. In the last ten seconds the text pulses.
 /// </summary>
 public sealed class RefreshTimer : Component
 {
     private const float PulseSeconds = 0.5f;
-    private const float PulseGrowth = 0.15f;
 
-    private Tween? pulse;
+    private static readonly AnimationCurve pulseCurve = CurveLibrary.Create(CurveTemplates.BasicPulse);
 
-    /// <summary>The text the countdown shows now.</summary>
-    public string textElement { get; private set; } = "";
+    private Routine? pulse;
+
+    /// <summary>The text view that shows the countdown (the node this component is on).</summary>
+    public TextView textElement => node as TextView
+        ?? throw new InvalidOperationException($"{nameof(RefreshTimer)} must sit on a text view ('{node.Path}').");
 
     public Routine? refreshRoutine { get; private set; }
 
     public Action? onFinishedAction { get; private set; }
-
-    public event Action<string>? TextChanged;
 
     public void SetTimer(string format, DateTime expireDate, Action? onFinished, string defaultText)
     {
@@ -49,9 +49,9 @@ public sealed class RefreshTimer : Component
 
     protected override void OnDisable()
     {
-        // Routines stop with the component; drop the handle so a later SetTimer starts clean.
+        // Routines stop with the component; drop the handles so that a later SetTimer starts clean.
         refreshRoutine = null;
-        pulse?.Kill(complete: true);
+        if (pulse != null) textElement.Scale = System.Numerics.Vector2.One;
         pulse = null;
     }
 
@@ -63,37 +63,19 @@ public sealed class RefreshTimer : Component
             long remaining = TimerUtility.ConvertToTimestamp(expireDate - TimerUtility.CurrentTime);
             if (remaining <= 0)
             {
-                SetText(defaultText);
+                textElement.Text = defaultText;
                 // Forget the routine first: the callback may start the next countdown.
                 refreshRoutine = null;
                 onFinishedAction?.Invoke();
                 yield break;
             }
-            if (remaining <= 10) Pulse();
-            SetText(string.Format(format, TimerUtility.FormatSeconds(remaining, false)));
+            if (remaining <= 10)
+            {
+                pulse?.Stop();
+                pulse = StartRoutine(RoutineUtils.ScaleTransform(textElement, pulseCurve, PulseSeconds, 0f, 1f));
+            }
+            textElement.Text = string.Format(format, TimerUtility.FormatSeconds(remaining, false));
             yield return new WaitForSecondsRealtime(1);
         }
-    }
-
-    private void SetText(string text)
-    {
-        textElement = text;
-        TextChanged?.Invoke(text);
-    }
-
-    private void Pulse()
-    {
-        if (node is not RectView target) return;
-        pulse?.Kill(complete: true);
-        pulse = host.Tweens.Add(new PulseTween(target));
-    }
-
-    /// <summary>Grows the view a little and shrinks it back to where it was.</summary>
-    private sealed class PulseTween(RectView target) : Tween(target, PulseSeconds)
-    {
-        private readonly Vector2 baseScale = target.Scale;
-
-        protected override void Apply(float progress) =>
-            target.Scale = baseScale * (1f + PulseGrowth * MathF.Sin(MathF.PI * Math.Clamp(progress, 0f, 1f)));
     }
 }

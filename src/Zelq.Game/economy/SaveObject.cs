@@ -2,14 +2,15 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Unicode;
+using Zelq.Game.Online;
 
 namespace Zelq.Game.Economy;
 
 /// <summary>
 /// The player's local state, written to the save file as compact JSON with the members "ps", "cachedV",
-/// "daily", "weekly" and "countryIso" in that order.
+/// "daily", "weekly" and "countryIso" in that order. The same record is the body of the backend's profile download.
 /// </summary>
-public sealed class SaveObject
+public sealed class SaveObject : OnlineResultCommon
 {
     public PlayerProfileSave ps;
     /// <summary>The wallet voucher count the player has already been shown.</summary>

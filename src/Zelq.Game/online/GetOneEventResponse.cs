@@ -1,3 +1,5 @@
+using Zelq.Game.Core;
+
 namespace Zelq.Game.Online;
 
 /// <summary>The backend's record of one lottery event; times are texts, parsed when the event is built.</summary>
@@ -11,4 +13,9 @@ public sealed class GetOneEventResponse : OnlineResultCommon
     public string? registrationEndTime;
     public string? eventStartTime;
     public LotteryEventExtra? extra;
+
+    /// <summary>The parts of the record the lottery's event book builds an event from.</summary>
+    public LotteryEventData ToEventData() => new(id, type, registrationStartTime, registrationEndTime, eventStartTime,
+        extra is null ? null : new LotteryEventExtraData(extra.prizePool, extra.PrizePool, extra.winningNumbers, extra.WinningNumbers,
+            extra.ticketPrice, extra.TicketPrice));
 }

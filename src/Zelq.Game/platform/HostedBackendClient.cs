@@ -27,7 +27,7 @@ public sealed class HostedBackendClient
         clock = GameHost.Current?.Clock ?? TimeProvider.System;
     }
 
-    /// <summary>The title the calls are for.</summary>
+    /// <summary>The title the player logs in to.</summary>
     public string TitleId { get; set; } = "";
 
     public int TimeoutSeconds { get; set; } = 15;
@@ -40,7 +40,7 @@ public sealed class HostedBackendClient
     public async Task<HostedResult<HostedLoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount)
     {
         var result = await SendAsync<HostedLoginResult>(HttpMethod.Post, "/client/login-custom-id",
-            new { customId, createAccount }, authorized: false);
+            new { customId, createAccount, titleId = TitleId.Length > 0 ? TitleId : null }, authorized: false);
         if (result.Result is { } login)
         {
             if (login.SessionTicket.Length == 0)
@@ -90,7 +90,6 @@ public sealed class HostedBackendClient
         if (body is not null)
             request.Content = new StringContent(JsonSerializer.Serialize(body, body.GetType(), Json), Encoding.UTF8, "application/json");
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
-        if (TitleId.Length > 0) request.Headers.TryAddWithoutValidation("X-Title-Id", TitleId);
         if (authorized) request.Headers.TryAddWithoutValidation("X-Authorization", sessionTicket);
 
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds), clock);

@@ -169,6 +169,11 @@ public class PointerRoutingTests
         Assert.Equal(new Vector2(0.9f), b.Scale);
         Assert.Equal(Color.White, b.Tint); // the button's own graphic is left alone
 
+        b.TargetGraphic = b; // moving the target leaves the old one untinted
+        Assert.Equal(Color.White, face.Tint);
+        Assert.Equal(b.PressedTint, b.Tint);
+        b.TargetGraphic = face;
+
         t.Release(150, 150);
         t.MoveTo(900, 900);
         t.Step(0.2);

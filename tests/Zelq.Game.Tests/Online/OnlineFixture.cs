@@ -11,10 +11,13 @@ public sealed class OnlineFixture : IDisposable
 {
     public const string BaseUrl = "http://backend.test";
 
-    public OnlineFixture(FixedReachability? reachability = null, string baseUrl = BaseUrl)
+    public OnlineFixture(FixedReachability? reachability = null, string baseUrl = BaseUrl, Preferences? preferences = null)
     {
         Logs = new CapturingLoggerFactory();
-        Test = new TestHost(new GameHostOptions { LoggerFactory = Logs, Reachability = reachability, Preferences = new Preferences(null) });
+        Test = new TestHost(new GameHostOptions
+        {
+            LoggerFactory = Logs, Reachability = reachability, Preferences = preferences ?? new Preferences(null),
+        });
         Handler = new ScriptedHandler(Test.Clock);
         GameSettings.Current.Set([new("Backend:BaseUrl", baseUrl)]);
         OnlineEnvironment.Current.Handler = Handler;

@@ -1,0 +1,226 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Zelq.Server.Api.Wire;
+using Zelq.Server.Hosting;
+using Zelq.Server.Lottery;
+using Zelq.Server.Storage;
+
+namespace Zelq.Server.Api;
+
+/// <summary>The game backend's REST areas: events, user, wallet and vault, ad rewards and payouts.</summary>
+internal static class GameApi
+{
+    public const string Vouchers = "vouchers";
+    public const string PaypalDynamic = "paypalDynamic";
+    private const int PaypalOptionId = 1;
+    private const int DateEventsLimit = 100;
+    private const int WalletEntriesLimit = 200;
+
+    public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
+    {
+        var game = app.MapGroup("").AddEndpointFilter(async (context, next) =>
+        {
+            var headers = context.HttpContext.Request.Headers;
+            if (!SecretCompare.Matches(headers["X-Api-Key"], settings.GameApiKey) || !SecretCompare.Matches(headers["X-Client-Token"], settings.ClientToken))
+                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The API key or the client token is missing or wrong.");
+            return await next(context).ConfigureAwait(false);
+        });
+
+        game.MapGet("/event/v1/events", CurrentOrDateEventsAsync);
+        game.MapGet("/event/v1/event", OneEventAsync);
+        game.MapGet("/user/v1/time", (TimeProvider time) => Results.Json(new TimeBody(WireTime.Format(time.GetUtcNow().UtcDateTime)), ApiJson.Options));
+        game.MapGet("/user/v1/profile", Profile);
+        game.MapGet("/wallet/v1/wallet/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Wallet));
+        game.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault));
+        game.MapPost("/wallet/v1/vault/transfer", TransferAsync);
+        game.MapPost("/reward/v1/impression", ImpressionAsync);
+        game.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync);
+        game.MapGet("/payout/v1/options", (ServerSettings s) => Results.Json(PayoutProviders(s), ApiJson.Options));
+        game.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync);
+        game.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync);
+    }
+
+    private static async Task<IResult> CurrentOrDateEventsAsync(HttpContext context, ILotteryStore store, EventCatalog catalog)
+    {
+        var query = context.Request.Query;
+        if (!query.ContainsKey("startTime") && !query.ContainsKey("endTime"))
+            return Results.Bytes(await catalog.CurrentEventsAsync(context.RequestAborted).ConfigureAwait(false), "application/json");
+        var start = WireTime.ParseUtc(query["startTime"]);
+        var end = WireTime.ParseUtc(query["endTime"]);
+        if (start is null || end is null || query["startTime"].Count != 1 || query["endTime"].Count != 1)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, ApiErrors.CorruptedData, "startTime and endTime must both be date-times.");
+        if (end < start)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, ApiErrors.CorruptedData, "endTime lies before startTime.");
+        var events = await store.GetEventsStartingBetweenAsync(start.Value, end.Value, DateEventsLimit, context.RequestAborted).ConfigureAwait(false);
+        return Results.Json(events.Select(EventCatalog.ToBody).ToList(), ApiJson.Options);
+    }
+
+    private static async Task<IResult> OneEventAsync(HttpContext context, EventCatalog catalog)
+    {
+        var ids = context.Request.Query["eventId"];
+        if (ids.Count != 1 || string.IsNullOrEmpty(ids[0]) || ids[0]!.Length > 200)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, ApiErrors.CorruptedData, "eventId is required.");
+        var json = await catalog.EventAsync(ids[0]!, context.RequestAborted).ConfigureAwait(false);
+        return json is null
+            ? ApiErrors.Endpoint(StatusCodes.Status404NotFound, ApiErrors.NoSuchEvent, "No such event.")
+            : Results.Bytes(json, "application/json");
+    }
+
+    /// <summary>The caller's stored player key from X-User-Id, or the error to answer.</summary>
+    private static (string? Key, IResult? Error) PlayerOf(HttpContext context)
+    {
+        var id = context.Request.Headers["X-User-Id"];
+        if (id.Count != 1 || !PlayerKeys.IsValid(id[0]))
+            return (null, ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "X-User-Id is missing or malformed."));
+        return (PlayerKeys.Normalize(id[0]!), null);
+    }
+
+    private static IResult Profile(HttpContext context)
+    {
+        if (PlayerOf(context).Error is { } error) return error;
+        // The game keeps its profile on the device; the server answers a fresh record.
+        return Results.Json(new ProfileBody(new JsonObject(), 0, "", "", ""), ApiJson.Options);
+    }
+
+    private static BalanceBody Balance(long amount) => new() { Amount = (int)Math.Clamp(amount, int.MinValue, int.MaxValue), Currency = Vouchers };
+
+    private static async Task<IResult> BalanceAsync(HttpContext context, ILotteryStore store, Func<PlayerRecord, long> pick)
+    {
+        var (key, error) = PlayerOf(context);
+        if (error is not null) return error;
+        // A player the server has not met yet simply holds nothing.
+        var player = await store.FindPlayerAsync(key!, context.RequestAborted).ConfigureAwait(false);
+        return Results.Json(Balance(player is null ? 0 : pick(player)), ApiJson.Options);
+    }
+
+    private static async Task<IResult> TransferAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    {
+        var (key, error) = PlayerOf(context);
+        if (error is not null) return error;
+        var body = await BodyReader.ReadAsync<VaultTransferRequestBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
+        var request = body.Value!;
+        if (request.Value.Amount <= 0)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "value.amount must be a positive number of vouchers.");
+        if (!string.Equals(request.Value.Currency, Vouchers, StringComparison.OrdinalIgnoreCase))
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "value.currency must be \"vouchers\".");
+        var reason = string.IsNullOrEmpty(request.Reason) ? "transfer" : request.Reason;
+        if (reason.Length > 64) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "reason is longer than 64 characters.");
+        var outcome = await store.TransferVaultToWalletAsync(key!, request.Value.Amount, reason, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
+        return outcome.Status switch
+        {
+            BalanceOutcomeStatus.Done => Results.Json(new VaultTransferResponseBody(Balance(outcome.Vault), Balance(outcome.Wallet)), ApiJson.Options),
+            BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
+            _ => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "The vault holds fewer vouchers than requested."),
+        };
+    }
+
+    private static async Task<IResult> ImpressionAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    {
+        var (key, error) = PlayerOf(context);
+        if (error is not null) return error;
+        if (await EmptyObjectBodyAsync(context.Request, settings.MaxBodyBytes).ConfigureAwait(false) is { } bad) return bad;
+        var now = time.GetUtcNow().UtcDateTime;
+        var outcome = await store.CreditAdImpressionAsync(key!, settings.AdImpressionVouchers, settings.MaxAdImpressionsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
+        return outcome.Status switch
+        {
+            BalanceOutcomeStatus.Done => Results.Json(Balance(outcome.Vault), ApiJson.Options),
+            BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
+            _ => ApiErrors.Endpoint(StatusCodes.Status429TooManyRequests, "Today's rewarded impressions are used up."),
+        };
+    }
+
+    /// <summary>Accepts an empty body or a JSON object; anything else is refused.</summary>
+    private static async Task<IResult?> EmptyObjectBodyAsync(HttpRequest request, int maxBytes)
+    {
+        var (data, status, error) = await BodyReader.ReadBytesAsync(request, maxBytes).ConfigureAwait(false);
+        if (status != 0) return ApiErrors.Endpoint(status, error!);
+        if (data!.Length == 0) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(data);
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? null : ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "The body must be a JSON object.");
+        }
+        catch (JsonException)
+        {
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "The body is not valid JSON.");
+        }
+    }
+
+    private static async Task<IResult> WalletEntriesAsync(HttpContext context, ILotteryStore store, ServerSettings settings)
+    {
+        var (key, error) = PlayerOf(context);
+        if (error is not null) return error;
+        var rows = await store.GetLedgerAsync(key!, LedgerAccount.Wallet, WalletEntriesLimit, context.RequestAborted).ConfigureAwait(false);
+        var entries = rows.Select(r => new WalletEntryBody(r.Kind, Balance(r.Delta), EntryExtra(r, settings), WireTime.Format(r.CreatedAt))).ToList();
+        return Results.Json(entries, ApiJson.Options);
+    }
+
+    private static WalletEntryBody.ExtraBody EntryExtra(LedgerEntry row, ServerSettings settings)
+    {
+        if (row.ExtraJson is not null)
+        {
+            try
+            {
+                if (JsonSerializer.Deserialize<WalletEntryBody.ExtraBody>(row.ExtraJson, ApiJson.Options) is { } stored) return stored;
+            }
+            catch (JsonException)
+            {
+                // Fall through to the plain form.
+            }
+        }
+        return new WalletEntryBody.ExtraBody(0, 0, "completed", Math.Abs(row.Delta) / (double)settings.PayoutExchangeRate);
+    }
+
+    public static IReadOnlyList<PayoutProviderBody> PayoutProviders(ServerSettings s) =>
+    [
+        new PayoutProviderBody(1, "PayPal", "", "Pay out your winnings to a PayPal account.",
+        [
+            new PayoutProviderBody.OptionBody(
+                new PayoutIdBody { Type = PaypalDynamic, Id = PaypalOptionId }, "PayPal", "",
+                new PayoutProviderBody.ValueBody(s.PayoutMinimumUnits / (double)s.PayoutExchangeRate, s.PayoutCurrency),
+                s.PayoutMinimumUnits,
+                new PayoutProviderBody.ExchangeBody(s.PayoutExchangeRate, s.PayoutCurrency)),
+        ]),
+    ];
+
+    private static async Task<IResult> PaypalAuthAsync(HttpContext context, ILotteryStore store, TimeProvider time)
+    {
+        var (key, error) = PlayerOf(context);
+        if (error is not null) return error;
+        if (await store.FindPlayerAsync(key!, context.RequestAborted).ConfigureAwait(false) is null)
+            return ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player.");
+        var (token, hash) = SecretCompare.NewToken();
+        await store.CreatePaypalLoginAsync(hash, key!, time.GetUtcNow().UtcDateTime + PaypalPages.LoginLifetime, context.RequestAborted).ConfigureAwait(false);
+        return Results.Redirect(PaypalPages.LoginPath + "?state=" + Uri.EscapeDataString(token));
+    }
+
+    private static async Task<IResult> DynamicPayoutAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    {
+        var (key, error) = PlayerOf(context);
+        if (error is not null) return error;
+        var body = await BodyReader.ReadAsync<DynamicPayoutRequestBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
+        var request = body.Value!;
+        if (!string.Equals(request.Option.Type, PaypalDynamic, StringComparison.OrdinalIgnoreCase) || request.Option.Id != PaypalOptionId)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "Unknown payout option.");
+        var amount = request.Amount;
+        if (!double.IsFinite(amount) || amount != Math.Floor(amount) || amount > int.MaxValue)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "amount must be a whole number of vouchers.");
+        if (amount < settings.PayoutMinimumUnits)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, $"The smallest payout is {settings.PayoutMinimumUnits} vouchers.");
+        var vouchers = (long)amount;
+        var extra = ApiJson.Serialize(new WalletEntryBody.ExtraBody(1, PaypalOptionId, "completed", vouchers / (double)settings.PayoutExchangeRate));
+        var outcome = await store.RequestPayoutAsync(key!, vouchers, PaypalDynamic, extra, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
+        return outcome.Status switch
+        {
+            BalanceOutcomeStatus.Done => Results.Json(new { }, ApiJson.Options),
+            BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
+            BalanceOutcomeStatus.NotLinked => ApiErrors.Endpoint(StatusCodes.Status403Forbidden, "Log in to PayPal first."),
+            _ => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "The wallet holds fewer vouchers than requested."),
+        };
+    }
+}

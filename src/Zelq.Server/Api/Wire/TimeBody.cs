@@ -1,0 +1,3 @@
+namespace Zelq.Server.Api.Wire;
+
+internal sealed record TimeBody(string Time);

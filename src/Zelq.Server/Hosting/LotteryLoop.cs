@@ -1,0 +1,38 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Zelq.Server.Lottery;
+
+namespace Zelq.Server.Hosting;
+
+/// <summary>Runs the lottery engine's due work every tick of the server clock.</summary>
+internal sealed class LotteryLoop(LotteryEngine engine, TimeProvider time, ServerSettings settings, ILogger<LotteryLoop> logger) : BackgroundService
+{
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        var tick = TimeSpan.FromSeconds(settings.TickSeconds);
+        while (!stoppingToken.IsCancellationRequested)
+        {
+            try
+            {
+                await engine.RunDueWorkAsync(stoppingToken).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception ex)
+            {
+                // A failed pass is retried on the next tick; what it committed stands, the rest is redone.
+                logger.LogError(ex, "The lottery pass failed");
+            }
+            try
+            {
+                await Task.Delay(tick, time, stoppingToken).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Zelq.Server.Hosting;
+
+/// <summary>
+/// The server's settings, lowest first: the embedded appsettings.json defaults, ZELQ__ environment
+/// variables, command-line options, then the host's overrides.
+/// </summary>
+internal static class ServerConfiguration
+{
+    private const string DefaultsResource = "Zelq.Server.appsettings.json";
+
+    public static void AddSources(IConfigurationBuilder builder, ZelqServerOptions options)
+    {
+        var defaults = typeof(ServerConfiguration).Assembly.GetManifestResourceStream(DefaultsResource)
+            ?? throw new InvalidOperationException($"The embedded settings {DefaultsResource} are missing.");
+        builder.AddJsonStream(defaults);
+        builder.AddEnvironmentVariables("ZELQ__");
+        if (options.Args is { Count: > 0 } args) builder.AddCommandLine(args.ToArray());
+        var overrides = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        if (options.Settings is not null)
+            foreach (var (key, value) in options.Settings) overrides[key] = value;
+        if (options.StoragePath is not null) overrides["Storage:Path"] = options.StoragePath;
+        if (options.ScheduleProfile is not null) overrides["Schedule:Profile"] = options.ScheduleProfile;
+        builder.AddInMemoryCollection(overrides);
+    }
+
+    /// <summary>The value of "--urls X" or "--urls=X", if given.</summary>
+    public static string? UrlsFromArgs(IReadOnlyList<string> args)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a.StartsWith("--urls=", StringComparison.OrdinalIgnoreCase)) return a["--urls=".Length..];
+            if (a.Equals("--urls", StringComparison.OrdinalIgnoreCase) && i + 1 < args.Count) return args[i + 1];
+        }
+        return null;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Zelq.Server.Storage;
+
+public enum SubmitTicketStatus
+{
+    Accepted,
+    NoSuchEvent,
+    RegistrationNotStarted,
+    RegistrationEnded,
+    NotEnoughCoins,
+    TicketAlreadyExists,
+}

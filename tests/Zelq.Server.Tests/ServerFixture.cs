@@ -1,0 +1,139 @@
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Time.Testing;
+using Microsoft.Extensions.DependencyInjection;
+using Zelq.Server.Lottery;
+using Zelq.Server.Storage;
+
+namespace Zelq.Server.Tests;
+
+/// <summary>A real server on loopback with its own SQLite file and a fake clock that only tests move.</summary>
+public sealed class ServerFixture : IAsyncLifetime
+{
+    public const string GameApiKey = "1dce1809-162b-4d08-968d-ac9d7eb2a6ec";
+    public const string ClientToken = "2b94816819adf7ce9ccc32bb6bfd1409b867fae96603aef96cbdc447a17a4c30";
+    public const string ManagementKey = "03a2741f-ee33-4416-94de-6c0bf73fb45c";
+    public const string AnalyticsKey = "Zfoekr6Sq2fWEpK30FKI4zSd2xtxkdr/RBCUcU+bEoXnzBclDciakURfbsxs2ajKGTEiUpL92p8yErjkr+R8typb";
+    public const string AnalyticsAppId = "4cf8cebb-15cf-49f2-836d-396c11743d43";
+    public const string OfferwallKey = "7269d1adc22d0e01f0d36eca76cbb795";
+
+    /// <summary>A Wednesday, 12:00:30 UTC: the fast profile's daily draw is at 12:01, its weekly one at 12:05.</summary>
+    public static readonly DateTimeOffset Start = new(2026, 12, 23, 12, 0, 30, TimeSpan.Zero);
+
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-server-tests-" + Guid.NewGuid().ToString("N"));
+
+    public FakeTimeProvider Clock { get; } = new(Start);
+    public ZelqServer Server { get; private set; } = null!;
+    public HttpClient Http { get; private set; } = null!;
+    public string DatabasePath => Path.Combine(directory, "zelq.db");
+    internal ILotteryStore Store => Server.Store;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(directory);
+        Server = await StartServerAsync();
+        Http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(Server.BaseUrl) };
+    }
+
+    public Task<ZelqServer> StartServerAsync() => ZelqServer.StartAsync(new ZelqServerOptions
+    {
+        StoragePath = DatabasePath,
+        ScheduleProfile = "fast",
+        TimeProvider = Clock,
+        RunScheduler = false,
+        Settings = new Dictionary<string, string?> { ["Players:StartingCoins"] = "1000" },
+    });
+
+    public async Task DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+
+    /// <summary>Moves the clock and runs whatever became due.</summary>
+    public async Task<DueWorkReport> AdvanceAsync(TimeSpan by)
+    {
+        Clock.Advance(by);
+        return await Server.RunDueWorkAsync();
+    }
+
+    public HttpRequestMessage Game(HttpMethod method, string path, string? userId = "u-1", object? body = null)
+    {
+        var request = new HttpRequestMessage(method, path);
+        request.Headers.Add("X-Api-Key", GameApiKey);
+        request.Headers.Add("X-Client-Token", ClientToken);
+        request.Headers.Add("Accept", "application/json");
+        if (userId is not null) request.Headers.Add("X-User-Id", userId);
+        if (body is not null) request.Content = Json(body);
+        return request;
+    }
+
+    public static StringContent Json(object body) =>
+        new(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
+
+    public async Task<(HttpResponseMessage Response, JsonNode? Body)> SendAsync(HttpRequestMessage request)
+    {
+        var response = await Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return (response, text.Length == 0 ? null : JsonNode.Parse(text));
+    }
+
+    public async Task<(HttpResponseMessage Response, JsonNode? Body)> GameAsync(HttpMethod method, string path, string? userId = "u-1", object? body = null) =>
+        await SendAsync(Game(method, path, userId, body));
+
+    /// <summary>Logs in (creating the account) and returns the session ticket.</summary>
+    public async Task<string> LoginAsync(string customId, bool setUpWithCoins = true)
+    {
+        var login = await Http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId, createAccount = true });
+        login.EnsureSuccessStatusCode();
+        var ticket = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
+        if (setUpWithCoins)
+            (await CallAsync(ticket, "SetupNewPlayerFunction", new { userId = customId, skipCoins = "no" })).Response.EnsureSuccessStatusCode();
+        return ticket;
+    }
+
+    public HttpRequestMessage Hosted(HttpMethod method, string path, string? ticket, object? body = null)
+    {
+        var request = new HttpRequestMessage(method, "/hosted/v1/client/" + path);
+        if (ticket is not null) request.Headers.Add("X-Authorization", ticket);
+        if (body is not null) request.Content = Json(body);
+        return request;
+    }
+
+    public Task<(HttpResponseMessage Response, JsonNode? Body)> CallAsync(string ticket, string function, object parameter) =>
+        SendAsync(Hosted(HttpMethod.Post, "execute-function", ticket, new { functionName = function, functionParameter = parameter }));
+
+    public async Task<long> CoinsAsync(string ticket)
+    {
+        var (_, body) = await SendAsync(Hosted(HttpMethod.Get, "inventory", ticket));
+        return body!["virtualCurrency"]!["CO"]!.GetValue<long>();
+    }
+
+    /// <summary>The open events of a type, from the current-events read.</summary>
+    public async Task<JsonArray> CurrentEventsAsync()
+    {
+        var (response, body) = await GameAsync(HttpMethod.Get, "/event/v1/events");
+        response.EnsureSuccessStatusCode();
+        return body!.AsArray();
+    }
+
+    public async Task<string> OpenEventIdAsync(string type)
+    {
+        var now = Clock.GetUtcNow().UtcDateTime;
+        foreach (var e in await CurrentEventsAsync())
+            if (e!["type"]!.GetValue<string>() == type && WireTime.ParseUtc(e["registrationStartTime"]!.GetValue<string>()) <= now
+                && WireTime.ParseUtc(e["registrationEndTime"]!.GetValue<string>()) >= now)
+                return e["id"]!.GetValue<string>();
+        throw new InvalidOperationException("No open " + type + " event.");
+    }
+}
