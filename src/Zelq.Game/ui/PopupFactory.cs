@@ -113,6 +113,21 @@ public sealed class PopupFactory : PersistentSingleton<PopupFactory>
         return languagePopup;
     }
 
+    /// <summary>The settings menu; while one is open, that one.</summary>
+    public SettingsPopup ShowSettings() => ShowSingle(PopupTemplates.Settings);
+
+    /// <summary>The further options, opened from the settings menu.</summary>
+    public OptionsSubmenu ShowOptions() => ShowSingle(PopupTemplates.Options);
+
+    private T ShowSingle<T>(Func<T> template) where T : BasePopup
+    {
+        var open = activePopups.OfType<T>().FirstOrDefault(p => p.IsAlive && p.IsOpen);
+        if (open != null) return open;
+        var popup = Create(template);
+        popup.Initialize(canvas!, null, false);
+        return popup;
+    }
+
     /// <summary>Closes every open popup but <paramref name="exceptFor"/>. The blocking popup stays: only its own close removes it.</summary>
     public void CloseActivePopups(BasePopup? exceptFor = null)
     {

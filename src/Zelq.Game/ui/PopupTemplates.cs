@@ -207,4 +207,129 @@ public static class PopupTemplates
         popup.closeButton = CloseButton(frame.Panel);
         return popup;
     }
+
+    // ---------------------------------------------------------------- settings
+
+    private static ButtonView SettingsRow(RectView panel, string name, IconPainter icon, string key, float top, out TextView label)
+    {
+        var row = panel.AddChild(new ButtonView(name)
+        {
+            Color = Theme.ButtonSecondaryLight,
+            GradientColor = Theme.ButtonSecondary,
+            CornerRadius = 34,
+            PressScale = 0.97f,
+        });
+        row.Anchor(TopCenter, new Vector2(800, 124), new Vector2(0, top + 62));
+        var glyph = Widgets.Icon(row, "Icon", icon);
+        glyph.Place(34, 26, 72, 72);
+        label = Widgets.LocalizedLabel(row, "Label", key, Theme.BodySize, Theme.Text, HorizontalAlignment.Left);
+        label.Place(136, 0, 620, 124);
+        return row;
+    }
+
+    public static SettingsPopup Settings()
+    {
+        var frame = MakeFrame("SettingsPopup", 920, 1560);
+        Badge(frame.Panel, Icons.Gear);
+        var popup = Attach(frame, new SettingsPopup(), overlayDismisses: true);
+        var title = Widgets.LocalizedLabel(frame.Panel, "Title", "string_settings_title", Theme.TitleSize, Theme.Gold, bold: true);
+        title.Place(60, 100, 800, 100);
+
+        var menu = frame.Root.AddComponent(new SettingsSubmenu());
+        var sound = SettingsRow(frame.Panel, "Sound", Icons.SoundOn, "string_settings_sound_on", 230, out var soundLabel);
+        menu.soundText = soundLabel;
+        menu.soundButton = (IconView)sound.Find("Icon")!;
+        sound.Clicked += menu.TurnSoundOnOff;
+
+        var language = SettingsRow(frame.Panel, "Language", Icons.Globe, "string_settings_language", 380, out var languageLabel);
+        languageLabel.SizeDelta = new Vector2(400, languageLabel.SizeDelta.Y);
+        var current = Widgets.Label(language, "Current", "", Theme.SmallSize, Theme.Gold, HorizontalAlignment.Right);
+        current.Place(420, 0, 340, 124);
+        current.AddComponent<CurrentLanguageText>();
+        language.Clicked += popup.ShowLanguageSelectPopup;
+
+        SettingsRow(frame.Panel, "Contact", Icons.Mail, "string_settings_contact", 530, out _).Clicked += menu.ContactUs;
+        SettingsRow(frame.Panel, "Terms", Icons.Document, "string_settings_terms", 680, out _).Clicked += menu.TermsOfService;
+        SettingsRow(frame.Panel, "Privacy", Icons.Shield, "string_settings_privacy", 830, out _).Clicked += menu.PrivacyPolicy;
+        SettingsRow(frame.Panel, "Options", Icons.Gear, "string_settings_more_options", 980, out _).Clicked +=
+            () => PopupFactory.instance?.ShowOptions();
+
+        var follow = Widgets.LocalizedLabel(frame.Panel, "FollowTitle", "string_settings_follow", Theme.SmallSize, Theme.TextSoft);
+        follow.Place(60, 1150, 800, 60);
+        (string Name, IconPainter Icon, Action Open)[] socials =
+        [
+            ("Community", Icons.People, menu.OpenSocialPage1),
+            ("News", Icons.Document, menu.OpenSocialPage2),
+            ("Videos", Icons.Ball, menu.OpenSocialPage3),
+        ];
+        for (int i = 0; i < socials.Length; i++)
+        {
+            var button = Widgets.IconButton(frame.Panel, socials[i].Name, socials[i].Icon, 140, Theme.ButtonSecondary);
+            button.Anchor(TopCenter, new Vector2(140, 140), new Vector2((i - 1) * 200, 1310));
+            button.Clicked += socials[i].Open;
+        }
+        popup.closeButton = CloseButton(frame.Panel);
+        return popup;
+    }
+
+    public static OptionsSubmenu Options()
+    {
+        var frame = MakeFrame("OptionsPopup", PanelWidth, 1000);
+        Badge(frame.Panel, Icons.Gear);
+        var popup = Attach(frame, new OptionsSubmenu(), overlayDismisses: true);
+        popup.title = Widgets.LocalizedLabel(frame.Panel, "Title", "string_options_title", Theme.TitleSize, Theme.Gold, bold: true);
+        popup.title.Place(60, 100, 780, 100);
+
+        var genderTitle = Widgets.LocalizedLabel(frame.Panel, "GenderTitle", "string_options_gender", Theme.BodySize, Theme.TextSoft,
+            HorizontalAlignment.Left);
+        genderTitle.Place(80, 240, 560, 80);
+        var selection = frame.Panel.AddComponent(new GenderSelection());
+        var indicator = frame.Panel.AddChild(new RectView("GenderDone"));
+        indicator.Place(740, 250, 64, 64);
+        var okNotOk = new OkNotOk
+        {
+            ok = Widgets.Icon(indicator, "Ok", Icons.Check),
+            notOk = Widgets.Icon(indicator, "NotOk", Icons.Cross),
+        };
+        okNotOk.ok.Stretch();
+        okNotOk.notOk.Stretch();
+        indicator.AddComponent(okNotOk);
+        selection.okNotOk = okNotOk;
+        (string Name, Zelq.Engine.Rendering.Color Colour, bool Skirt)[] genders =
+        [
+            ("Female", Theme.Warm, true),
+            ("Male", Theme.Money, false),
+        ];
+        for (int i = 0; i < genders.Length; i++)
+        {
+            var (name, colour, skirt) = genders[i];
+            var button = frame.Panel.AddChild(new ButtonView(name)
+            {
+                Shape = ImageShape.Circle,
+                Color = Theme.CardRaised,
+                OutlineColor = colour,
+                OutlineThickness = 6,
+            });
+            button.Anchor(TopCenter, new Vector2(220, 220), new Vector2((i == 0 ? -1 : 1) * 150, 470));
+            var figure = Widgets.Icon(button, "Figure", (r, rect, a) => Icons.Person(r, rect, a, colour, skirt));
+            figure.Stretch(40, 40, 40, 40);
+            var option = button.AddComponent(new GenderOption { image = button });
+            selection.genders.Add(option);
+            int which = i;
+            button.Clicked += () => selection.SelectOption(which);
+        }
+
+        var example = Widgets.SecondaryButton(frame.Panel, "Example", UiText.Get("string_options_example"));
+        Widgets.ButtonLabel(example).Localize("string_options_example");
+        example.Anchor(TopCenter, new Vector2(560, 136), new Vector2(-70, 720));
+        var counter = Widgets.Label(frame.Panel, "ExampleCount", "0", Theme.HeadingSize, Theme.Gold, bold: true);
+        counter.Anchor(TopCenter, new Vector2(160, 136), new Vector2(300, 720));
+        var options = example.AddComponent(new OptionsButton { textOKs = counter });
+        example.Clicked += options.OnOptionsPressed;
+        var counterNote = Widgets.LocalizedLabel(frame.Panel, "ExampleCountNote", "string_options_example_count", Theme.TinySize, Theme.TextMuted);
+        counterNote.Anchor(TopCenter, new Vector2(700, 60), new Vector2(0, 830));
+
+        popup.closeButton = CloseButton(frame.Panel);
+        return popup;
+    }
 }
