@@ -8,7 +8,7 @@ namespace Zelq.Game.Economy;
 
 /// <summary>
 /// The player's local state, written to the save file as compact JSON with the members "ps", "cachedV",
-/// "daily", "weekly" and "countryIso" in that order. The same record is the body of the backend's profile download.
+/// "daily", "weekly" and "countryIso" in that order. The game backend's profile download has the same body.
 /// </summary>
 public sealed class SaveObject : OnlineResultCommon
 {

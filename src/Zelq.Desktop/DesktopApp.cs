@@ -1,0 +1,155 @@
+using System.Reflection;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Zelq.Engine;
+using Zelq.Engine.Automation;
+using Zelq.Engine.Platform;
+using Zelq.Engine.Raylib;
+using Zelq.Game.Core;
+
+namespace Zelq.Desktop;
+
+/// <summary>Starts the game: data folder, logs, settings, the window, the host and its first scene.</summary>
+internal static class DesktopApp
+{
+    public const string TokenFileName = "automation.token";
+
+    public static int Run(DesktopOptions options)
+    {
+        var paths = AppPaths.FromEnvironment(options.DataDir);
+        try
+        {
+            paths.EnsureWritable();
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"zelq: the data directory cannot be used. {e.Message}");
+            return 1;
+        }
+
+        using var logs = new DesktopLoggerProvider(Path.Combine(paths.PersistentDataPath, "logs", "zelq.log"), Console.Error);
+        using var loggerFactory = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Information).AddProvider(logs));
+        var log = loggerFactory.CreateLogger("Zelq.Desktop");
+
+        if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
+        {
+            log.LogError("{Message}", noDisplay);
+            return 1;
+        }
+
+        try
+        {
+            return RunWindow(options, paths, loggerFactory, log);
+        }
+        catch (Exception e)
+        {
+            log.LogCritical(e, "The game stopped because of an error");
+            return 1;
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, AppPaths paths, ILoggerFactory loggerFactory, ILogger log)
+    {
+        var version = Assembly.GetExecutingAssembly().GetName().Version?.ToString(3) ?? AppInfo.Default.Version;
+        log.LogInformation("Zelq Lottery {Version} starting; data in {DataDir}", version, paths.PersistentDataPath);
+        var configuration = BuildConfiguration(options);
+        string backendUrl = configuration["Backend:BaseUrl"] ?? "";
+
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
+            BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+        });
+
+        using var reachability = Uri.TryCreate(backendUrl, UriKind.Absolute, out var backendUri)
+            ? new BackendReachability(backendUri)
+            : null;
+        if (reachability == null)
+            log.LogWarning("No game backend is configured (Backend:BaseUrl is empty); online features stay unavailable.");
+
+        using var host = new GameHost(new GameHostOptions
+        {
+            LoggerFactory = loggerFactory,
+            Graphics = platform,
+            Input = platform.Input,
+            Audio = platform.Audio,
+            Clipboard = platform.Clipboard,
+            UrlOpener = new XdgUrlOpener(),
+            Reachability = (INetworkReachability?)reachability ?? new FixedReachability(NetworkReachability.NotReachable),
+            Paths = paths,
+            App = AppInfo.Default with { Version = version },
+            // A window that stalls (dragged, suspended) must not throw game time forward in one step.
+            MaximumDeltaTime = 1.0 / 3,
+        });
+        GameSettings.Current.Use(configuration);
+
+        EngineCheckScene.Register(host);
+        if (options.Scene == DesktopOptions.EngineCheckScene)
+        {
+            host.Scenes.LoadSceneNow(EngineCheckScene.SceneIndex);
+        }
+        else
+        {
+            log.LogWarning("The game's start-up is not part of this build yet; showing the engine check instead.");
+            host.Scenes.LoadSceneNow(EngineCheckScene.SceneIndex);
+        }
+
+        using var automation = StartAutomation(options, host, platform, paths, log);
+
+        int exitCode = 0;
+        platform.Run(host, afterFrame: () =>
+        {
+            if (options.ExitAfter is not double seconds || host.ElapsedSinceStart.TotalSeconds < seconds) return;
+            if (options.Screenshot is { } file)
+            {
+                var path = Path.GetFullPath(file);
+                if (platform.CaptureScreenshot(path))
+                    log.LogInformation("Screenshot written to {Path}", path);
+                else
+                {
+                    log.LogError("The screenshot could not be written to {Path}", path);
+                    exitCode = 1;
+                }
+            }
+            host.Quit();
+        });
+        log.LogInformation("Zelq Lottery closed");
+        return exitCode;
+    }
+
+    private static AutomationServer? StartAutomation(DesktopOptions options, GameHost host, RaylibPlatform platform,
+        AppPaths paths, ILogger log)
+    {
+        if (options.AutomationPort is not int port) return null;
+        var tokenFile = Path.Combine(paths.PersistentDataPath, TokenFileName);
+        var token = AutomationServer.CreateTokenFile(tokenFile);
+        var server = AutomationServer.Start(host, new AutomationOptions
+        {
+            Port = port,
+            Token = token,
+            CanvasToScreen = platform.CanvasToScreen,
+        });
+        log.LogInformation("Automation endpoint on 127.0.0.1:{Port}; its token is in {TokenFile}", server.Port, tokenFile);
+        return server;
+    }
+
+    /// <summary>appsettings.json beside the executable, then ZELQ__ environment variables, then the command line.</summary>
+    internal static IConfiguration BuildConfiguration(DesktopOptions options, IDictionary<string, string?>? environment = null)
+    {
+        var overrides = new Dictionary<string, string?>();
+        if (options.Backend != null) overrides["Backend:BaseUrl"] = options.Backend;
+        var builder = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true, reloadOnChange: false);
+        if (environment == null)
+            builder.AddEnvironmentVariables("ZELQ__");
+        else
+            builder.AddInMemoryCollection(environment
+                .Where(e => e.Key.StartsWith("ZELQ__", StringComparison.Ordinal))
+                .Select(e => KeyValuePair.Create(e.Key["ZELQ__".Length..].Replace("__", ":"), e.Value)));
+        return builder.AddInMemoryCollection(overrides).Build();
+    }
+}

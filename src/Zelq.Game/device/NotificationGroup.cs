@@ -1,0 +1,6 @@
+namespace Zelq.Game.Device;
+
+public enum NotificationGroup
+{
+    All = 0,
+}

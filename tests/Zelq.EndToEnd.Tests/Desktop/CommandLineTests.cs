@@ -1,0 +1,45 @@
+namespace Zelq.EndToEnd.Tests.Desktop;
+
+/// <summary>The executable's exits that need no window.</summary>
+public class CommandLineTests
+{
+    [Fact]
+    public void Help_and_unknown_options_exit_with_0_and_2()
+    {
+        var help = ZelqProcess.Run(new[] { "--help" });
+        var unknown = ZelqProcess.Run(new[] { "--fullscreen" });
+
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--data-dir <DIR>", help.Output);
+        Assert.Equal(2, unknown.ExitCode);
+        Assert.Contains("'--fullscreen'", unknown.Error);
+        Assert.Contains("Usage:", unknown.Error);
+    }
+
+    [Fact]
+    public void An_unusable_data_directory_is_a_clear_error()
+    {
+        var root = TestPaths.NewTempDirectory();
+        var file = Path.Combine(root, "not-a-folder");
+        File.WriteAllText(file, "");
+
+        var (code, _, error) = ZelqProcess.Run(new[] { "--data-dir", Path.Combine(file, "zelq") });
+
+        Assert.Equal(1, code);
+        Assert.Contains("zelq: the data directory cannot be used.", error);
+        Assert.Contains(Path.Combine(file, "zelq"), error);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_instead_of_crashing()
+    {
+        var dataDir = TestPaths.NewTempDirectory();
+        var (code, _, error) = ZelqProcess.Run(new[] { "--data-dir", dataDir },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, code);
+        Assert.Contains("No display found: neither DISPLAY nor WAYLAND_DISPLAY is set.", error);
+        // The message is in the log file too, for a player who started the game from a launcher.
+        Assert.Contains("No display found", File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log")));
+    }
+}
