@@ -24,11 +24,11 @@ public sealed class PopupFactory : PersistentSingleton<PopupFactory>
     private LanguageSelectPopupBehaviour? languagePopup;
 
     /// <summary>A popup layer with its factory, kept for the whole run.</summary>
-    public static PopupFactory Create(GameHost host)
+    public static PopupFactory Create(Node parent)
     {
         var layer = new CanvasView("PopupCanvas", CanvasLayer.Popup);
         var factory = layer.AddComponent<PopupFactory>();
-        host.PersistentRoot.AddChild(layer);
+        parent.AddChild(layer);
         return factory;
     }
 

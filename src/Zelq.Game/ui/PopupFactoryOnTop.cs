@@ -12,11 +12,11 @@ public sealed class PopupFactoryOnTop : PersistentSingleton<PopupFactoryOnTop>
     public Func<BlockingPopupBehaviour> BlockingPopupRef = PopupTemplates.Blocking;
     public BlockingPopupBehaviour? blockingPopupScriptRef;
 
-    public static PopupFactoryOnTop Create(GameHost host)
+    public static PopupFactoryOnTop Create(Node parent)
     {
         var layer = new CanvasView("OnTopCanvas", CanvasLayer.OnTop);
         var factory = layer.AddComponent<PopupFactoryOnTop>();
-        host.PersistentRoot.AddChild(layer);
+        parent.AddChild(layer);
         return factory;
     }
 

@@ -4,6 +4,7 @@ using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Localization;
 
 namespace Zelq.Game.Ui.Main;
 
@@ -43,13 +44,24 @@ public sealed class LotteryMainScreenUI : Component
     protected override void OnEnable()
     {
         GlobalCallbacks.ScreenChangedDlg.Register(OnScreenOpen);
+        LocalizationManager.OnLanguageChanged.Register(OnLanguageChanged);
         nextDailyEvent = null;
     }
 
     protected override void OnDisable()
     {
         GlobalCallbacks.ScreenChangedDlg.Unregister(OnScreenOpen);
+        LocalizationManager.OnLanguageChanged.Unregister(OnLanguageChanged);
         updateLoop = null;
+    }
+
+    /// <summary>The countdown texts follow a language change at once, not at the next tick.</summary>
+    private void OnLanguageChanged()
+    {
+        if (updateLoop is not { IsDone: false } || eventStarted || nextDailyEvent == null) return;
+        if (nextDailyEventState == NextEventState.Scheduled && Now < nextDailyEvent.registrationEndTime) SetTimeUntilNextDrawing();
+        else if (nextDailyEventState == NextEventState.Future && Now < nextDailyEvent.registrationStartTime) SetTimeUntilNextEvent();
+        if (weeklyTimerObject is { activeSelf: true }) PrintWeeklyTimer();
     }
 
     public void OnScreenOpen(LotteryScreenType lotteryScreenType)
