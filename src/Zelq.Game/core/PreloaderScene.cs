@@ -3,7 +3,9 @@ using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Device;
 using Zelq.Game.Economy;
+using Zelq.Game.Effects;
 using Zelq.Game.Localization;
+using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
 namespace Zelq.Game.Core;
@@ -18,12 +20,16 @@ public static class PreloaderScene
     public static readonly IReadOnlyList<Func<Node, Component>> Managers =
     [
         Manager<CsvLoadingManager>,
+        Manager<AnimationCurveHolder>,
+        Manager<LocalizationManager>,
         Manager<SaveManager>,
         Manager<PlayerProfileManager>,
         Manager<LotteryManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
         Manager<RuntimeSceneManager>,
+        PopupFactory.Create,
+        PopupFactoryOnTop.Create,
     ];
 
     private static Component Manager<T>(Node root) where T : Component, new() =>

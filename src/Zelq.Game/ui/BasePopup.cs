@@ -94,6 +94,8 @@ public abstract class BasePopup : Component
         DismissAction = i_dismissAction;
         if (!node.activeSelf) node.SetActive(true);
         Phase = PopupPhase.Opening;
+        // Keys must not reach a button left focused under the popup.
+        if (host.Input.Focused is Node focused && !IsInside(focused)) host.Input.SetFocus(null);
 
         StartRoutine(SetUpOverlay(i_dismissAction));
         StartRoutine(ShowSequence());
@@ -102,6 +104,13 @@ public abstract class BasePopup : Component
 
         GlobalCallbacks.PopupOpened.NotifyAction(this);
         UiSound.Play(SoundType.PopupPanel, 1f, 1f);
+    }
+
+    private bool IsInside(Node other)
+    {
+        for (Node? n = other; n != null; n = n.Parent)
+            if (n == node) return true;
+        return false;
     }
 
     /// <summary>Runs the dismiss action, then closes, as the close button and the backdrop do.</summary>

@@ -37,8 +37,9 @@ public sealed class PopupFactory : PersistentSingleton<PopupFactory>
         canvas ??= node as CanvasView ?? throw new InvalidOperationException("The popup factory must sit on a canvas.");
         GlobalCallbacks.PopupOpened.Register(OnPopupOpened);
         GlobalCallbacks.PopupClosed.Register(OnPopupClosed);
-        node.AddComponent<PopupKeyboard>();
     }
+
+    protected override void Update() => PopupKeys.Handle(host.Input, TopOpenPopup);
 
     protected override void OnDestroy()
     {
