@@ -34,7 +34,10 @@ public static class UiText
     public static DateTime ToLocal(DateTime utc) =>
         TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), TimeZoneInfo.Local);
 
-    public static string ShortDate(DateTime time) => time.ToString(Culture.DateTimeFormat.ShortDatePattern, Culture);
-    public static string ShortTime(DateTime time) => time.ToString(Culture.DateTimeFormat.ShortTimePattern, Culture);
-    public static string LongTime(DateTime time) => time.ToString(Culture.DateTimeFormat.LongTimePattern, Culture);
+    public static string ShortDate(DateTime time) => Plain(time.ToString(Culture.DateTimeFormat.ShortDatePattern, Culture));
+    public static string ShortTime(DateTime time) => Plain(time.ToString(Culture.DateTimeFormat.ShortTimePattern, Culture));
+    public static string LongTime(DateTime time) => Plain(time.ToString(Culture.DateTimeFormat.LongTimePattern, Culture));
+
+    /// <summary>Culture data puts narrow no-break spaces before "AM"/"PM"; the game's font draws plain spaces.</summary>
+    private static string Plain(string text) => text.Replace('\u202F', ' ').Replace('\u00A0', ' ');
 }
