@@ -210,7 +210,8 @@ public static class PopupTemplates
 
     // ---------------------------------------------------------------- settings
 
-    private static ButtonView SettingsRow(RectView panel, string name, IconPainter icon, string key, float top, out TextView label)
+    private static ButtonView SettingsRow(RectView panel, string name, IconPainter icon, string key, float top, out TextView label,
+        bool followsLanguage = true)
     {
         var row = panel.AddChild(new ButtonView(name)
         {
@@ -222,7 +223,9 @@ public static class PopupTemplates
         row.Anchor(TopCenter, new Vector2(800, 124), new Vector2(0, top + 62));
         var glyph = Widgets.Icon(row, "Icon", icon);
         glyph.Place(34, 26, 72, 72);
-        label = Widgets.LocalizedLabel(row, "Label", key, Theme.BodySize, Theme.Text, HorizontalAlignment.Left);
+        label = followsLanguage
+            ? Widgets.LocalizedLabel(row, "Label", key, Theme.BodySize, Theme.Text, HorizontalAlignment.Left)
+            : Widgets.Label(row, "Label", UiText.Get(key), Theme.BodySize, Theme.Text, HorizontalAlignment.Left);
         label.Place(136, 0, 620, 124);
         return row;
     }
@@ -236,7 +239,8 @@ public static class PopupTemplates
         title.Place(60, 100, 800, 100);
 
         var menu = frame.Root.AddComponent(new SettingsSubmenu());
-        var sound = SettingsRow(frame.Panel, "Sound", Icons.SoundOn, "string_settings_sound_on", 230, out var soundLabel);
+        // The sound row's text says on or off, so the menu keeps it, not a fixed key.
+        var sound = SettingsRow(frame.Panel, "Sound", Icons.SoundOn, "string_settings_sound_on", 230, out var soundLabel, followsLanguage: false);
         menu.soundText = soundLabel;
         menu.soundButton = (IconView)sound.Find("Icon")!;
         sound.Clicked += menu.TurnSoundOnOff;

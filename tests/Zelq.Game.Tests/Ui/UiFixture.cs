@@ -34,15 +34,17 @@ internal sealed class UiFixture : IDisposable
     public readonly TestHost T;
     public readonly LotteryManager Book;
     public readonly RecordingSounds Sounds;
-    private readonly string dataDir = Directory.CreateTempSubdirectory("zelq-ui-").FullName;
+    private readonly string dataDir;
+    private readonly bool ownsDataDir;
 
-    public UiFixture(DateTimeOffset? start = null, bool withSave = false, string language = "en-US", IUrlOpener? urls = null)
+    public UiFixture(DateTimeOffset? start = null, bool withSave = false, string language = "en-US", string? dataDir = null)
     {
+        ownsDataDir = dataDir == null;
+        this.dataDir = dataDir ?? Directory.CreateTempSubdirectory("zelq-ui-").FullName;
         T = new TestHost(new GameHostOptions
         {
-            Paths = new AppPaths(dataDir, Path.Combine(dataDir, "cache")),
+            Paths = new AppPaths(this.dataDir, Path.Combine(this.dataDir, "cache")),
             Preferences = new Preferences(null),
-            UrlOpener = urls,
         }, start);
         var managers = Host.PersistentRoot.AddChild(new Node("Managers"));
         managers.AddComponent<CsvLoadingManager>();
@@ -92,11 +94,19 @@ internal sealed class UiFixture : IDisposable
         ticketPrice = 100,
     };
 
+    /// <summary>Writes the save record and waits until the file is on disk.</summary>
+    public void SaveNow()
+    {
+        SaveManager.instance!.ForceSave();
+        Assert.True(SaveManager.instance.WhenWritesDone().Wait(TimeSpan.FromSeconds(10)), "the save write did not finish");
+    }
+
     public void MarkLoaded() => Book.SetState(LotteryState.FullyLoaded);
 
     public void Dispose()
     {
         T.Dispose();
+        if (!ownsDataDir) return;
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 }
