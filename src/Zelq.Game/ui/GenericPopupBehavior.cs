@@ -2,36 +2,14 @@ using Zelq.Engine.UI;
 
 namespace Zelq.Game.Ui;
 
-/// <summary>A question with yes and no; both buttons wait until the popup has settled.</summary>
-public sealed class GenericPopupBehavior : BasePopup
+/// <summary>A yes-or-no question whose yes button can say something else.</summary>
+public sealed class GenericPopupBehavior : YesNoPopup
 {
-    public TextView? description;
-    public ButtonView? yesAction;
-    public ButtonView? noAction;
     public TextView? yesText;
 
-    public override ButtonView? ConfirmButton => yesAction;
-    public override ButtonView? CancelButton => noAction;
-
-    protected override void OnEnable()
+    public void Show(CanvasView canvas, string text, Action? onYesAction, Action? onNoAction, string? overrideYesText)
     {
-        DelayEnableButton(yesAction);
-        DelayEnableButton(noAction);
-    }
-
-    /// <summary>Yes runs <paramref name="onYesAction"/>, no (and the close button, and the backdrop) <paramref name="onNoAction"/>; both then close.</summary>
-    public void Show(CanvasView canvas, string text, Action? onYesAction, Action? onNoAction, string? overrideYesText = null)
-    {
-        if (description != null) description.Text = text;
         if (overrideYesText != null && yesText != null) yesText.Text = overrideYesText;
-        AddActionThenClose(yesAction, onYesAction);
-        AddActionThenClose(noAction, onNoAction);
-        Initialize(canvas, onNoAction, false);
-    }
-
-    protected override void CleanUp()
-    {
-        RemoveListeners(yesAction);
-        RemoveListeners(noAction);
+        Show(canvas, text, onYesAction, onNoAction);
     }
 }

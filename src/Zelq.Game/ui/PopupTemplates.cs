@@ -24,15 +24,7 @@ public static class PopupTemplates
     {
         var root = new RectView(name);
         root.Stretch();
-        var overlay = root.AddChild(new ButtonView("Overlay")
-        {
-            Color = Theme.Overlay,
-            NormalTint = Color.White,
-            HighlightedTint = Color.White,
-            PressedTint = Color.White,
-            TintFadeDuration = 0,
-        });
-        overlay.Center(GameHost.DefaultCanvasSize.X * 1.1f, GameHost.DefaultCanvasSize.Y * 1.1f);
+        var overlay = Widgets.Backdrop(root);
         var panel = Widgets.Card(root, "Panel");
         panel.Center(width, height);
         return new Frame(root, overlay, panel);

@@ -87,6 +87,21 @@ public static class Widgets
 
     public static IconView Icon(RectView parent, string name, IconPainter painter) => parent.AddChild(new IconView(name, painter));
 
+    /// <summary>The darkened backdrop behind a popup: it takes every tap, and reaches past the canvas edges.</summary>
+    public static ButtonView Backdrop(RectView parent)
+    {
+        var overlay = parent.AddChild(new ButtonView("Overlay")
+        {
+            Color = Theme.Overlay,
+            NormalTint = Color.White,
+            HighlightedTint = Color.White,
+            PressedTint = Color.White,
+            TintFadeDuration = 0,
+        });
+        overlay.Center(Zelq.Engine.GameHost.DefaultCanvasSize.X * 1.1f, Zelq.Engine.GameHost.DefaultCanvasSize.Y * 1.1f);
+        return overlay;
+    }
+
     /// <summary>The night-sky gradient behind everything.</summary>
     public static ImageView Background(RectView parent)
     {

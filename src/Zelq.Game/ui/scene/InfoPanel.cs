@@ -12,15 +12,7 @@ public static class InfoPanel
     {
         var root = canvas.AddChild(new RectView("InfoPanel"));
         root.Stretch();
-        var overlay = root.AddChild(new ButtonView("Overlay")
-        {
-            Color = Theme.Overlay,
-            NormalTint = Color.White,
-            HighlightedTint = Color.White,
-            PressedTint = Color.White,
-            TintFadeDuration = 0,
-        });
-        overlay.Center(1200, 2200);
+        var overlay = Widgets.Backdrop(root);
         var card = Widgets.Card(root, "Card");
         card.Center(900, 1000);
         Widgets.LocalizedLabel(card, "Title", "string_prizes_title", Theme.TitleSize, Theme.Gold, bold: true).Place(60, 50, 780, 100);
