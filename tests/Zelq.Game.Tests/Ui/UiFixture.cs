@@ -37,7 +37,8 @@ internal sealed class UiFixture : IDisposable
     private readonly string dataDir;
     private readonly bool ownsDataDir;
 
-    public UiFixture(DateTimeOffset? start = null, bool withSave = false, string language = "en-US", string? dataDir = null)
+    public UiFixture(DateTimeOffset? start = null, bool withSave = false, string language = "en-US", string? dataDir = null,
+        Microsoft.Extensions.Logging.ILoggerFactory? logs = null)
     {
         ownsDataDir = dataDir == null;
         this.dataDir = dataDir ?? Directory.CreateTempSubdirectory("zelq-ui-").FullName;
@@ -45,6 +46,7 @@ internal sealed class UiFixture : IDisposable
         {
             Paths = new AppPaths(this.dataDir, Path.Combine(this.dataDir, "cache")),
             Preferences = new Preferences(null),
+            LoggerFactory = logs,
         }, start);
         var managers = Host.PersistentRoot.AddChild(new Node("Managers"));
         managers.AddComponent<CsvLoadingManager>();
