@@ -7,6 +7,7 @@ using Zelq.Game.Effects;
 using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
+using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
 namespace Zelq.Game.Core;
@@ -32,6 +33,8 @@ public static class PreloaderScene
         Manager<SpriteDownloader>,
         Manager<RuntimeSceneManager>,
         Manager<RuntimeValues>,
+        PopupFactory.Create,
+        PopupFactoryOnTop.Create,
     ];
 
     private static Component Manager<T>(Node root) where T : Component, new() =>
