@@ -218,8 +218,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
-        if (color.A == 0 || thickness <= 0) return;
-        RL.DrawLineEx(from, to, thickness, ToNative(color));
+        if (color.A == 0 || thickness <= 0 || from == to) return;
+        var along = Vector2.Normalize(to - from);
+        var side = new Vector2(-along.Y, along.X) * (thickness / 2);
+        if (!Visible(RectF.FromMinMax(Vector2.Min(from, to) - new Vector2(thickness), Vector2.Max(from, to) + new Vector2(thickness)))) return;
+        BeginQuads(4);
+        Vertex(from + side, color);
+        Vertex(from - side, color);
+        Vertex(to - side, color);
+        Vertex(to + side, color);
+        EndQuads();
     }
 
     public void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint)
