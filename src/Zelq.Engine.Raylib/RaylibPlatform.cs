@@ -145,16 +145,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         if (changed)
         {
             RL.BeginDrawing();
-            RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
-            renderer.BeginCanvas(Letterbox);
-            try
-            {
-                recording.Replay(renderer);
-            }
-            finally
-            {
-                renderer.EndCanvas();
-            }
+            DrawCanvas(recording.Replay);
             RL.EndDrawing();
             (shown, recording) = (recording, shown);
             shownLetterbox = Letterbox;
@@ -189,13 +180,13 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         RL.SetTargetFPS(wanted);
     }
 
-    private void DrawCanvas(GameHost gameHost)
+    private void DrawCanvas(Action<IRenderer> paint)
     {
         RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
         renderer.BeginCanvas(Letterbox);
         try
         {
-            gameHost.Draw(renderer);
+            paint(renderer);
         }
         finally
         {
@@ -269,7 +260,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         Rlgl.DrawRenderBatchActive();
         Rlgl.LoadIdentity();
-        DrawCanvas(host);
+        DrawCanvas(r => host.Draw(r));
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
