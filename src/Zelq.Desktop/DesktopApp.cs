@@ -124,6 +124,8 @@ internal static class DesktopApp
             BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
         });
 
+        if (!platform.Audio.IsReady) log.LogWarning("No audio device could be opened; the game stays silent.");
+
         using var reachability = backendUri != null ? new BackendReachability(backendUri) : null;
 
         using var host = new GameHost(new GameHostOptions
