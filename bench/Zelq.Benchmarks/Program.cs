@@ -1,9 +1,19 @@
 using BenchmarkDotNet.Running;
 
-// The frame-time tool opens a window: dotnet run -c Release --project bench/Zelq.Benchmarks -- frames
-if (args.Length > 0 && args[0] == "frames")
-    return Zelq.Benchmarks.Frames.FrameTimeTool.Run(args[1..]);
-
-// Run one suite with, for example: dotnet run -c Release --project bench/Zelq.Benchmarks -- --filter '*Save*'
-BenchmarkSwitcher.FromAssembly(typeof(Zelq.Benchmarks.Save.SaveWriteBenchmark).Assembly).Run(args);
+// Load tools and the frame-time tool run on their own; everything else is a BenchmarkDotNet suite, for example:
+// dotnet run -c Release --project bench/Zelq.Benchmarks -- --filter '*Save*'
+switch (args.FirstOrDefault())
+{
+    case "server-load":
+        await Zelq.Benchmarks.Server.ServerLoadBenchmark.RunAsync(args[1..]);
+        break;
+    case "server-settlement":
+        await Zelq.Benchmarks.Server.SettlementBenchmark.RunAsync(args[1..]);
+        break;
+    case "frames": // opens a window: run under a display (xvfb-run -a ...)
+        return Zelq.Benchmarks.Frames.FrameTimeTool.Run(args[1..]);
+    default:
+        BenchmarkSwitcher.FromAssembly(typeof(Zelq.Benchmarks.Save.SaveWriteBenchmark).Assembly).Run(args);
+        break;
+}
 return 0;

@@ -13,10 +13,10 @@ public abstract class CommonSaveController
     private FeatureSave Save => save ?? throw new InvalidOperationException($"{GetType().Name} has no save record loaded.");
 
     /// <summary>Binds <see cref="save"/> to the feature's record inside the save record.</summary>
-    public abstract void Load(GameDataConfig config, SaveObject saveObject);
+    public abstract void Load(Config config, SaveObject saveObject);
 
     /// <summary>The feature's own daily reset.</summary>
-    public abstract void ForceGeneralReset(GameDataConfig config, bool isFirstTime);
+    public abstract void ForceGeneralReset(Config config, bool isFirstTime);
 
     public int GetPlayed() => Save.played;
     public void AddPlayed(int diff) => Save.played += diff;
@@ -48,7 +48,7 @@ public abstract class CommonSaveController
     }
 
     /// <summary>Runs the feature's daily reset once a new calendar day (server time) has begun, then asks for a save.</summary>
-    public void CheckAndPerformGeneralReset(GameDataConfig config, bool firstTime)
+    public void CheckAndPerformGeneralReset(Config config, bool firstTime)
     {
         var last = new DateTime(Save.generalReset);
         var now = TimerUtility.CurrentTime;

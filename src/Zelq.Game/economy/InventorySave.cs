@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Zelq.Game.Localization;
+using Zelq.Game.Core;
 
 namespace Zelq.Game.Economy;
 
@@ -20,7 +20,7 @@ public sealed class InventorySave
     public InventorySave() { }
 
     /// <summary>The configuration is not used; the overload exists for features that pass theirs.</summary>
-    public InventorySave(GameDataConfig config) { }
+    public InventorySave(Config config) { }
 
     private Dictionary<Currency, ProtectedDouble> Items => items ??= new();
 

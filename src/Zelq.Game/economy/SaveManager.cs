@@ -3,6 +3,7 @@ using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
 using Zelq.Game.Localization;
+using Zelq.Game.Online;
 
 namespace Zelq.Game.Economy;
 
@@ -38,7 +39,10 @@ public sealed class SaveManager : PersistentSingleton<SaveManager>
     /// Whether periodic writes may begin: the online manager is initialized and knows the server time.
     /// Replaceable for tests of the schedule.
     /// </summary>
-    internal Func<bool> onlineReady = () => false;
+    internal Func<bool> onlineReady = OnlineManagerReady;
+
+    private static bool OnlineManagerReady() =>
+        OnlineManager.instance is { isInitialized: true } online && online.IsCurrentTimeValid();
 
     protected override void OnEnable()
     {

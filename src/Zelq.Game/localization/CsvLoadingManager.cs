@@ -12,7 +12,7 @@ public sealed class CsvLoadingManager : PersistentSingleton<CsvLoadingManager>
 
     public readonly string[] sheetsToParse = [LotterySheet, LocalizationSheet];
 
-    public GameDataConfig config { get; } = new();
+    public Config config { get; } = new();
 
     public bool loadingFinished { get; private set; }
 
@@ -33,11 +33,11 @@ public sealed class CsvLoadingManager : PersistentSingleton<CsvLoadingManager>
         loadingFinished = true;
     }
 
-    /// <summary>Runs once every sheet is loaded.</summary>
+    /// <summary>Runs once every sheet is loaded: the lottery sheet's rows go into the configuration.</summary>
     public void LoadCsvModels()
     {
-        var lottery = CSVLoader.GetCsvSheet(LotterySheet);
-        if (lottery == null || lottery.Count == 0)
+        config.lottery = CsvModelLoader.LoadModel<LotteryCsvModel>(LotterySheet).Cast<LotteryDTO>().ToList();
+        if (config.lottery.Count == 0)
             Zelq.Engine.Log.Warning($"The sheet '{LotterySheet}' has no rows.");
     }
 }

@@ -324,5 +324,5 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
     }
 
     private static void LogFailure(Task task, string what) =>
-        Log.Warning($"[Online] Reading {what} failed: {task.Exception?.GetBaseException().Message ?? "cancelled"}");
+        Log.Warning($"[Online] {char.ToUpperInvariant(what[0])}{what[1..]} failed: {task.Exception?.GetBaseException().Message ?? "cancelled"}");
 }

@@ -181,7 +181,8 @@ internal sealed class SqliteLotteryStore : ILotteryStore
     private static long? ChangeBalance(SqliteWriteContext ctx, long playerId, string account, long delta, string kind, string reference, string? extra, DateTime now)
     {
         var column = Column(account);
-        var after = ctx.ScalarLong($"UPDATE players SET {column} = {column} + $2 WHERE id = $1 AND {column} + $2 >= 0 RETURNING {column}", playerId, delta);
+        if (ctx.Exec($"UPDATE players SET {column} = {column} + $2 WHERE id = $1 AND {column} + $2 >= 0", playerId, delta) == 0) return null;
+        var after = ctx.ScalarLong($"SELECT {column} FROM players WHERE id = $1", playerId);
         if (after is null) return null;
         ctx.Exec("INSERT INTO ledger (player_id, account, delta, balance_after, kind, reference, extra, created_at) VALUES ($1, $2, $3, $4, $5, $6, $7, $8)",
             playerId, account, delta, after.Value, kind, reference, extra, T(now));
@@ -268,10 +269,11 @@ internal sealed class SqliteLotteryStore : ILotteryStore
             var now = T(command.Now);
             var daily = OpenEvent(ctx, command.DailyEventId, command.DailyType, now);
             if (daily.Status != SubmitTicketStatus.Accepted) return new SubmitTicketOutcome(daily.Status);
-            var coins = ctx.ScalarLong("UPDATE players SET coins = coins - $2 WHERE id = $1 AND coins >= $2 RETURNING coins", command.PlayerId, daily.Price);
-            if (coins is null) return new SubmitTicketOutcome(SubmitTicketStatus.NotEnoughCoins);
+            if (ctx.Exec("UPDATE players SET coins = coins - $2 WHERE id = $1 AND coins >= $2", command.PlayerId, daily.Price) == 0)
+                return new SubmitTicketOutcome(SubmitTicketStatus.NotEnoughCoins);
+            var coins = ctx.ScalarLong("SELECT coins FROM players WHERE id = $1", command.PlayerId);
             ctx.Exec("INSERT INTO ledger (player_id, account, delta, balance_after, kind, reference, extra, created_at) VALUES ($1, 'coins', $2, $3, 'ticketPurchase', $4, NULL, $5)",
-                command.PlayerId, -daily.Price, coins.Value, command.DailyEventId, now);
+                command.PlayerId, -daily.Price, coins!.Value, command.DailyEventId, now);
             var packed = Lottery.TicketNumbers.Pack(command.Numbers);
             var dailyTicket = InsertTicket(ctx, daily.Seq, command.PlayerId, packed, command.DailyRegistrationId, now);
             long? weeklyTicket = null;
@@ -282,7 +284,7 @@ internal sealed class SqliteLotteryStore : ILotteryStore
                 if (weekly.Status == SubmitTicketStatus.Accepted)
                     weeklyTicket = InsertTicket(ctx, weekly.Seq, command.PlayerId, packed, command.WeeklyRegistrationId, now);
             }
-            return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins.Value);
+            return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins!.Value);
         }, ct);
 
     private static (SubmitTicketStatus Status, long Seq, long Price) OpenEvent(SqliteWriteContext ctx, string id, string type, long now)
@@ -298,8 +300,9 @@ internal sealed class SqliteLotteryStore : ILotteryStore
     {
         try
         {
-            return ctx.ScalarLong("INSERT INTO tickets (event_seq, player_id, numbers, registration_id, created_at) VALUES ($1, $2, $3, $4, $5) RETURNING id",
-                eventSeq, playerId, packed, string.IsNullOrEmpty(registrationId) ? null : registrationId, now)!.Value;
+            ctx.Exec("INSERT INTO tickets (event_seq, player_id, numbers, registration_id, created_at) VALUES ($1, $2, $3, $4, $5)",
+                eventSeq, playerId, packed, string.IsNullOrEmpty(registrationId) ? null : registrationId, now);
+            return ctx.ScalarLong("SELECT last_insert_rowid()")!.Value;
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteConstraint)
         {
@@ -566,7 +569,8 @@ internal sealed class SqliteLotteryStore : ILotteryStore
         {
             var now = T(commit.Now);
             if (ctx.Exec("UPDATE events SET settled_at = $2 WHERE seq = $1 AND settled_at IS NULL AND drawn_at IS NOT NULL", commit.EventSeq, now) == 0) return false;
-            foreach (var (ticketId, win) in commit.WinningTickets)
+            // In row order, so that the pages of the ticket table are visited once each.
+            foreach (var (ticketId, win) in commit.WinningTickets.OrderBy(t => t.TicketId))
                 ctx.Exec("UPDATE tickets SET win = $2 WHERE id = $1", ticketId, win);
             FaultPoint?.Invoke("settlement:tickets");
             foreach (var (playerId, amount) in commit.VaultCredits)

@@ -60,8 +60,8 @@ public class FeatureSaveTests
     private sealed class CountingController : CommonSaveController
     {
         public int resets;
-        public override void Load(GameDataConfig config, SaveObject saveObject) => save = new FeatureSave();
-        public override void ForceGeneralReset(GameDataConfig config, bool isFirstTime)
+        public override void Load(Config config, SaveObject saveObject) => save = new FeatureSave();
+        public override void ForceGeneralReset(Config config, bool isFirstTime)
         {
             resets++;
             ResetRewardCount();
@@ -73,10 +73,10 @@ public class FeatureSaveTests
     {
         using var t = new TestHost(start: new DateTimeOffset(2026, 12, 23, 23, 58, 0, TimeSpan.Zero));
         var controller = new CountingController();
-        controller.Load(new GameDataConfig(), SaveObject.CreateDefault());
+        controller.Load(new Config(), SaveObject.CreateDefault());
         controller.InitRewardList(3);
         controller.IncrementRewardCount(1);
-        var config = new GameDataConfig();
+        var config = new Config();
 
         controller.CheckAndPerformGeneralReset(config, false);
         controller.IncrementRewardCount(2);

@@ -114,7 +114,8 @@ public class LocalizationTests
     {
         using var t = Start(null, storedLanguage: "DE");
         Assert.Equal("Bitte warten …", LocalizationManager.instance!.GetString("string_please_wait"));
-        Assert.Equal(["Daily", "Weekly"], CSVLoader.GetCsvSheet(CsvLoadingManager.LotterySheet)!.Select(r => r["dataFrequency"]));
+        Assert.Equal(["Daily:100000000", "Weekly:500000000"],
+            CsvLoadingManager.instance!.config.lottery.Select(l => $"{l.dataFrequency}:{l.prize}"));
     }
 
     [Fact]

@@ -6,12 +6,13 @@ using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Online;
 
-/// <summary>A test host on a fake clock whose backend client talks to a scripted transport.</summary>
+/// <summary>A test host on a fake clock whose backend client talks to a scripted transport (or a real server).</summary>
 public sealed class OnlineFixture : IDisposable
 {
     public const string BaseUrl = "http://backend.test";
 
-    public OnlineFixture(FixedReachability? reachability = null, string baseUrl = BaseUrl, Preferences? preferences = null)
+    /// <param name="scripted">False: requests go out over real sockets (to a server the test started).</param>
+    public OnlineFixture(FixedReachability? reachability = null, string baseUrl = BaseUrl, Preferences? preferences = null, bool scripted = true)
     {
         Logs = new CapturingLoggerFactory();
         Test = new TestHost(new GameHostOptions
@@ -20,7 +21,7 @@ public sealed class OnlineFixture : IDisposable
         });
         Handler = new ScriptedHandler(Test.Clock);
         GameSettings.Current.Set([new("Backend:BaseUrl", baseUrl)]);
-        OnlineEnvironment.Current.Handler = Handler;
+        if (scripted) OnlineEnvironment.Current.Handler = Handler;
     }
 
     public TestHost Test { get; }

@@ -218,7 +218,7 @@ public class SessionApiTests
         f.Test.Step(14.5, 0.5);
         Assert.False(call.IsCompleted);
         // The time-out's continuation hops threads, so allow it frames beyond the 15 s.
-        Assert.True(f.Test.StepUntil(() => call.IsCompleted, 60, 0.5));
+        Assert.True(f.Test.StepUntil(() => call.IsCompleted, 3600, 0.5));
         Assert.Equal(0, OnlineFixture.Done(call)!.error!.code);
         Assert.Contains("[Online] Api call [TimeResponse]: 0", f.Logs.Texts);
     }

@@ -265,4 +265,14 @@ public static class Icons
         else
             r.FillRoundedRect(new RectF(c.X - s * 0.48f, c.Y - s * 0.16f, s * 0.96f, s * 1.06f), s * 0.3f, paint);
     }
+
+    /// <summary>The waiting arc; it turns with a <see cref="Spin"/>.</summary>
+    public static void Spinner(IRenderer r, RectF rect, float alpha)
+    {
+        var (c, s) = Fit(rect);
+        r.FillRing(c, s * 0.72f, s, 0, 360, Theme.Gold.WithAlpha(0.18f * alpha));
+        r.FillRing(c, s * 0.72f, s, 0, 250, Theme.Gold.FadeBy(alpha));
+        r.FillCircle(Polar(c, s * 0.86f, 250), s * 0.14f, Theme.Gold.FadeBy(alpha));
+        r.FillCircle(Polar(c, s * 0.86f, 0), s * 0.14f, Theme.Gold.FadeBy(alpha));
+    }
 }
