@@ -51,6 +51,7 @@ public sealed class LotteryGame : IDisposable
 
         var managers = Host.PersistentRoot.AddChild(new Node("Managers"));
         managers.AddComponent<CsvLoadingManager>();
+        managers.AddComponent<LocalizationManager>();
         managers.AddComponent<SaveManager>();
         managers.AddComponent<TrackingManager>();
         managers.AddComponent<OnlineManager>();

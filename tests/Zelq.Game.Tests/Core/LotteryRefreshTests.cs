@@ -199,7 +199,13 @@ public class LotteryRefreshTests
         using var game = new LotteryGame(refuse: r => r.Uri.AbsolutePath.EndsWith("/events") || r.Uri.AbsolutePath.EndsWith("/player-data"));
         var lm = game.Lottery;
         bool blockedDuringRetries = false;
-        game.AfterFrame = () => blockedDuringRetries |= game.BlockingShown;
+        string? blockingText = null;
+        game.AfterFrame = () =>
+        {
+            if (!game.BlockingShown) return;
+            blockedDuringRetries = true;
+            blockingText = game.Popups.blockingPopupScriptRef!.description?.Text;
+        };
 
         game.StartUp();
 
@@ -210,8 +216,11 @@ public class LotteryRefreshTests
         foreach (var (gap, wait) in gaps.Zip([2.0, 4.0, 6.0]))
             Assert.True(gap >= wait, $"attempts {gap:F2} s apart, expected at least {wait} s");
         Assert.True(blockedDuringRetries);
+        Assert.Equal(Zelq.Game.Localization.LocalizationManager.instance!.GetString("string_connecting"), blockingText);
         Assert.False(game.BlockingShown);
-        Assert.Equal(["string_something_went_wrong"], game.Warnings());
+        var warning = Zelq.Game.Localization.LocalizationManager.instance!.GetString("string_something_went_wrong");
+        Assert.NotEqual("string_something_went_wrong", warning);
+        Assert.Equal([warning], game.Warnings());
         Assert.True(LotteryManager.HasError(lm.currentError, ErrorType.LoadCurrentEvents | ErrorType.LoadAllTickets | ErrorType.LoadEventsByDate));
         Assert.False(LotteryManager.HasError(lm.currentError, ErrorType.DownloadLastWinnerStats));
         Assert.DoesNotContain(LotteryManager.coinKey, lm.routines.Keys);
