@@ -15,6 +15,9 @@ public sealed class BackendTraffic(FakeTimeProvider clock) : DelegatingHandler(n
     private readonly List<Sent> sent = new();
     private int inFlight;
 
+    /// <summary>Replaces the body of a successful answer: given the request and the server's body, the body to hand on.</summary>
+    public Func<Sent, string, string>? Rewrite { get; set; }
+
     /// <summary>Requests answered with 400 while it returns true.</summary>
     public Func<Sent, bool>? Refuse { get; set; }
 
@@ -49,6 +52,13 @@ public sealed class BackendTraffic(FakeTimeProvider clock) : DelegatingHandler(n
             var response = await base.SendAsync(request, ct);
             // Read the body here, so that the request counts as in flight until it is all there.
             await response.Content.LoadIntoBufferAsync(ct);
+            if (Rewrite != null && response.IsSuccessStatusCode)
+            {
+                var text = Rewrite(record, await response.Content.ReadAsStringAsync(ct));
+                var type = response.Content.Headers.ContentType;
+                response.Content = new StringContent(text, Encoding.UTF8);
+                response.Content.Headers.ContentType = type;
+            }
             return response;
         }
         finally

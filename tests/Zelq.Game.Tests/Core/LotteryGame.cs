@@ -23,7 +23,8 @@ public sealed class LotteryGame : IDisposable
 
     private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-lottery-tests-" + Guid.NewGuid().ToString("N"));
 
-    public LotteryGame(IDictionary<string, string?>? serverSettings = null, TimeZoneInfo? localZone = null, Func<BackendTraffic.Sent, bool>? refuse = null)
+    public LotteryGame(IDictionary<string, string?>? serverSettings = null, TimeZoneInfo? localZone = null, Func<BackendTraffic.Sent, bool>? refuse = null,
+        Func<BackendTraffic.Sent, string, string>? rewrite = null)
     {
         Directory.CreateDirectory(directory);
         Test = new TestHost(new GameHostOptions
@@ -46,7 +47,7 @@ public sealed class LotteryGame : IDisposable
         Server.RunDueWorkAsync().GetAwaiter().GetResult();
 
         GameSettings.Current.Set([new("Backend:BaseUrl", Server.BaseUrl)]);
-        Traffic = new BackendTraffic(Test.Clock) { Refuse = refuse };
+        Traffic = new BackendTraffic(Test.Clock) { Refuse = refuse, Rewrite = rewrite };
         OnlineEnvironment.Current.Handler = Traffic;
 
         var managers = Host.PersistentRoot.AddChild(new Node("Managers"));

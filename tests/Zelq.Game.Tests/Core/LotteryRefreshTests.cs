@@ -59,6 +59,27 @@ public class LotteryRefreshTests
         Assert.Equal(lm.walletVouchers, save.cachedV);
     }
 
+    [Fact]
+    public void A_record_that_cannot_become_an_event_is_skipped_and_logged_and_the_rest_is_loaded()
+    {
+        // The first event of every current-events answer gets a registration start that is no time.
+        string Spoil(BackendTraffic.Sent sent, string body)
+        {
+            if (!IsCurrentRead(sent)) return body;
+            var events = System.Text.Json.Nodes.JsonNode.Parse(body)!.AsArray();
+            events[0]!["registrationStartTime"] = "the day after tomorrow";
+            return events.ToJsonString();
+        }
+        using var game = new LotteryGame(rewrite: Spoil);
+        var lm = game.Lottery;
+        game.StartUp();
+
+        Assert.Equal(ErrorType.None, lm.currentError);
+        Assert.Equal(3, lm.currentEvents.Count + lm.futureEvents.Count);
+        Assert.Contains(game.Logs.Texts, t => t.Contains("skipped") && t.Contains("the day after tomorrow"));
+        Assert.False(lm.currentEventSemaphore.IsTaken);
+    }
+
     [Theory]
     [InlineData(-1, 0)]
     [InlineData(0, 0)]
