@@ -5,6 +5,8 @@ using Zelq.Game.Device;
 using Zelq.Game.Economy;
 using Zelq.Game.Effects;
 using Zelq.Game.Localization;
+using Zelq.Game.Monetization;
+using Zelq.Game.Online;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
@@ -20,14 +22,17 @@ public static class PreloaderScene
     public static readonly IReadOnlyList<Func<Node, Component>> Managers =
     [
         Manager<CsvLoadingManager>,
-        Manager<AnimationCurveHolder>,
         Manager<LocalizationManager>,
+        Manager<AnimationCurveHolder>,
         Manager<SaveManager>,
         Manager<PlayerProfileManager>,
+        Manager<TrackingManager>,
+        Manager<OnlineManager>,
         Manager<LotteryManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
         Manager<RuntimeSceneManager>,
+        Manager<RuntimeValues>,
         PopupFactory.Create,
         PopupFactoryOnTop.Create,
     ];
@@ -38,7 +43,7 @@ public static class PreloaderScene
     public static void Build(GameHost host)
     {
         var root = host.SceneRoot;
-        // Before the managers: of the frame-rate requests the last one stands, and theirs is 60.
+        // Before the managers: of the frame-rate requests the last one stands, and the run-time values ask for 60.
         root.AddChild(new Node(nameof(ConfigurationFlags))).AddComponent<ConfigurationFlags>();
         foreach (var create in Managers)
             create(root);
@@ -68,8 +73,6 @@ public static class PreloaderScene
 
         var clip = canvas.AddChild(new IntroClipView());
         clip.Anchor(new Vector2(0.5f, 0.42f), new Vector2(1000, 1000));
-        var player = clip.AddComponent<IntroClipPlayer>();
-        clip.player = player;
         var video = clip.AddComponent<VideoHelper>();
 
         var container = canvas.AddChild(new ImageView("ProgressContainer")

@@ -10,6 +10,7 @@ public sealed class PlatformSdks
 {
     private IAttributionSdk? attribution;
     private IPushMessagingSdk? pushMessaging;
+    private INotificationScheduler? notifications;
 
     public static PlatformSdks Current => HostLocal<PlatformSdks>.Value;
 
@@ -23,6 +24,16 @@ public sealed class PlatformSdks
     {
         get => pushMessaging ??= new LocalPushMessaging(GameHost.RequireCurrent().Preferences);
         set => pushMessaging = value;
+    }
+
+    public INotificationScheduler Notifications
+    {
+        get
+        {
+            var host = GameHost.RequireCurrent();
+            return notifications ??= new DesktopNotificationScheduler(host.Clock, host.Logger);
+        }
+        set => notifications = value;
     }
 
     /// <summary>Makes in-app web views; none until the application provides one.</summary>
