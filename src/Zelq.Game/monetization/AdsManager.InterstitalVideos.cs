@@ -65,7 +65,8 @@ public sealed partial class AdsManager
 
         private void OnFinished()
         {
-            if (playState == PlayState.NotInitialized) return;
+            // Only a show under way ends; a stray notice must not load another one.
+            if (playState is not (PlayState.WillPlay or PlayState.Playing)) return;
             var callback = videoResultCallback;
             SetState(PlayState.NotPlaying);
             callback?.Invoke();
