@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Zelq.Engine;
@@ -34,6 +35,14 @@ internal static class DesktopApp
             .AddFilter("Microsoft", LogLevel.Warning) // the embedded web server's own chatter
             .AddProvider(logs));
         var log = loggerFactory.CreateLogger("Zelq.Desktop");
+
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            log.LogCritical(e.ExceptionObject as Exception, "Unhandled error; the game ends");
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            log.LogError(e.Exception, "A background task failed and nobody waited for it");
+            e.SetObserved();
+        };
 
         if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
         {
@@ -124,6 +133,8 @@ internal static class DesktopApp
             BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
         });
 
+        if (!platform.Audio.IsReady) log.LogWarning("No audio device could be opened; the game stays silent.");
+
         using var reachability = backendUri != null ? new BackendReachability(backendUri) : null;
 
         using var host = new GameHost(new GameHostOptions
@@ -153,6 +164,16 @@ internal static class DesktopApp
         }
 
         using var automation = StartAutomation(options, host, platform, paths, log);
+        // Ctrl+C in a terminal or a polite kill ends the game the same way as closing the window:
+        // saved, with the embedded backend stopped.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        void QuitOnSignal(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            log.LogInformation("Received {Signal}; quitting", signal.Signal);
+            host.Post(host.Quit);
+        }
 
         int exitCode = 0;
         platform.Run(host, afterFrame: () =>
