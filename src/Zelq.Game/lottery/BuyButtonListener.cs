@@ -5,6 +5,8 @@ using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
 
+using Zelq.Game.Monetization;
+
 namespace Zelq.Game.Lottery;
 
 /// <summary>
@@ -75,7 +77,7 @@ public sealed class BuyButtonListener : Component
 
     public void UpdateLabel()
     {
-        bool ad = TicketAds.AdRequired;
+        bool ad = AdsManager.instance?.ShouldWatchAdToBuyTicket() == true;
         buyTicketTxt?.SetActive(!ad);
         ticketPrice?.SetActive(!ad);
         watchAdsTxt?.SetActive(ad);

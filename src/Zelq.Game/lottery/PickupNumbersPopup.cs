@@ -4,6 +4,7 @@ using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Economy;
+using Zelq.Game.Monetization;
 using Zelq.Game.Sound;
 using Zelq.Game.Ui;
 
@@ -244,7 +245,7 @@ public class PickupNumbersPopup : Component
         // Counted for the ad sequence before the backend answers, so a refused ticket counts too.
         if (Profile is { } profile)
         {
-            profile.ticketsAds++;
+            AdSequence.CountTicketPurchase(profile);
             SaveManager.instance?.RequestSave();
         }
         SubmitTicketEvent.NotifyAction(numbers);

@@ -1,6 +1,8 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
 
+using Zelq.Game.Monetization;
+
 namespace Zelq.Game.Lottery;
 
 /// <summary>Keeps the picking popup's buy button saying "buy" or "watch a video", as the ad sequence says.</summary>
@@ -22,7 +24,7 @@ public sealed class PopupBuyButtonListener : Component
 
     public void UpdateLabel()
     {
-        bool ad = TicketAds.AdRequired;
+        bool ad = AdsManager.instance?.ShouldWatchAdToBuyTicket() == true;
         buyTicketTxt?.SetActive(!ad);
         watchAdsTxt?.SetActive(ad);
     }

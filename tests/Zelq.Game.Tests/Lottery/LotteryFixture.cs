@@ -22,6 +22,8 @@ public sealed class LotteryFixture : IDisposable
         T = new TestHost(new GameHostOptions { Paths = new AppPaths(dataDir, Path.Combine(dataDir, "cache")) }, start);
         Managers = T.Host.PersistentRoot.AddChild(new Node("Managers"));
         Book = Managers.AddComponent(new LotteryManager());
+        // The tests fill the book by hand; its refresh cycle stays off.
+        Book.enabled = false;
         if (texts) Managers.AddComponent(new LocalizationManager { deviceCulture = () => CultureInfo.GetCultureInfo("en-US") });
         if (texts || save) Managers.AddComponent<CsvLoadingManager>();
         if (save) Managers.AddComponent<SaveManager>();

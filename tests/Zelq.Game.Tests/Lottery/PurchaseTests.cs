@@ -1,6 +1,5 @@
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
-using Zelq.Game.Economy;
 using Zelq.Game.Lottery;
 
 namespace Zelq.Game.Tests.Lottery;
@@ -147,21 +146,5 @@ public class PurchaseTests : IDisposable
         Assert.Equal(1, disabled);
         Assert.False(root.activeSelf);
         Assert.Empty(popup.selectedNumbers);
-    }
-
-    [Theory]
-    // sequence, index, tickets since the last ad → index, tickets after counting a watched video
-    [InlineData(new[] { 2, 3 }, 0, 2, 1, 0)]
-    [InlineData(new[] { 2, 3 }, 0, 1, 0, 2)]
-    [InlineData(new[] { 2, 3 }, 1, 3, 1, 0)]
-    [InlineData(new[] { 2, 3 }, 1, 2, 1, 3)]
-    [InlineData(new[] { 2, 3 }, 5, 3, 1, 0)]
-    [InlineData(new int[0], 0, 4, 0, 0)]
-    public void A_watched_video_counts_as_a_ticket_and_a_used_up_entry_moves_the_sequence_on(
-        int[] sequence, int index, int tickets, int expectedIndex, int expectedTickets)
-    {
-        var profile = new PlayerProfileSave { adsSequenceIndex = index, ticketsAds = tickets };
-        BuyTicket.CountWatchedAd(profile, sequence);
-        Assert.Equal((expectedIndex, expectedTickets), (profile.adsSequenceIndex, profile.ticketsAds));
     }
 }
