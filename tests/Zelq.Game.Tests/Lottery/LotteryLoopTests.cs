@@ -114,4 +114,37 @@ public class LotteryLoopTests
         GlobalCallbacks.PopupOpened.Unregister(OnOpened);
         Assert.Equal(Enumerable.Repeat(LotteryFixture.Text("string_ticket_submittted_success"), 3), popups);
     }
+
+    [Fact]
+    public void Choosing_a_month_twice_quickly_downloads_it_once_behind_the_wait_popup_and_lists_its_draws()
+    {
+        using var game = new LotteryGame();
+        game.StartUp();
+        var daily = game.Lottery.GetEventById(game.Lottery.cachedDailyId)!;
+        game.RunUntilTime(daily.eventStartTime - LotteryEvent.padding);
+        game.Draw();
+        game.RunUntilTime(daily.eventStartTime + TimeSpan.FromSeconds(5));
+
+        var view = game.Host.SceneRoot.AddChild(new RectView("PastDraws"));
+        var rows = view.AddChild(new RectView("Rows"));
+        var list = view.AddComponent(new LoadLastWinningTickets
+        {
+            winningTicketsContainer = rows,
+            winningTicketTemplate = () => LotteryViews.SmallTicket(weekly: false),
+            winningTicketTemplate_week = () => LotteryViews.SmallTicket(weekly: true),
+        });
+        game.Test.Frames(2);
+        int before = game.Traffic.To("/event/v1/events").Count(r => r.Uri.Query.Contains("startTime"));
+
+        list.monthStartingWith1 = 12;
+        list.SearchLastWinningTickets(silent: false);
+        list.SearchLastWinningTickets(silent: false);
+        Assert.True(game.RunUntil(() => game.BlockingShown, 5));
+        Assert.True(game.RunUntil(() => !list.alreadySearching && !game.BlockingShown, 30), game.Report());
+        game.Test.Frames(3);
+
+        Assert.Equal(before + 1, game.Traffic.To("/event/v1/events").Count(r => r.Uri.Query.Contains("startTime")));
+        var shown = rows.Children.Select(c => c.GetComponent<WinningTicket>()!).ToList();
+        Assert.Contains(shown, t => t.winningNumbersTxt.Select(n => n.Text).SequenceEqual(game.Lottery.GetEventById(daily.id)!.winningNumbers!.Select(n => n.ToString())));
+    }
 }
