@@ -120,7 +120,8 @@ internal static class DesktopApp
         if (!string.IsNullOrWhiteSpace(backendUrl) &&
             (!Uri.TryCreate(backendUrl, UriKind.Absolute, out backendUri) || (backendUri.Scheme != "http" && backendUri.Scheme != "https")))
         {
-            log.LogError("The setting Backend:BaseUrl is not an http or https URL: '{Url}'", backendUrl);
+            // The value is not echoed: an address may carry a password.
+            log.LogError("The setting Backend:BaseUrl is not an http or https URL.");
             return 1;
         }
 
