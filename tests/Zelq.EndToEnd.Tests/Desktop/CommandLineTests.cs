@@ -31,6 +31,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_backend_address_from_the_environment_that_is_no_URL_is_refused_without_echoing_it()
+    {
+        var (code, _, error) = ZelqProcess.Run(new[] { "--data-dir", TestPaths.NewTempDirectory() },
+            new Dictionary<string, string?> { ["ZELQ__Backend__BaseUrl"] = "backend.example:8080/s3cret" });
+
+        Assert.Equal(1, code);
+        Assert.Contains("The setting Backend:BaseUrl is not an http or https URL.", error);
+        Assert.DoesNotContain("s3cret", error);
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_instead_of_crashing()
     {
         var dataDir = TestPaths.NewTempDirectory();
