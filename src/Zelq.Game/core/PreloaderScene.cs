@@ -29,6 +29,8 @@ public static class PreloaderScene
         Manager<TrackingManager>,
         Manager<OnlineManager>,
         Manager<LotteryManager>,
+        Manager<AdsManager>,
+        Manager<OfferwallManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
         Manager<RuntimeSceneManager>,
