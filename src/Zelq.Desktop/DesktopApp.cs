@@ -52,7 +52,7 @@ internal static class DesktopApp
             return 1;
         }
 
-        if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
+        if (DisplayCheck.CannotOpenMessage() is { } noDisplay)
         {
             log.LogError("{Message}", noDisplay);
             return 1;

@@ -31,7 +31,7 @@ public static class FrameTimeTool
                 return 2;
             }
         }
-        if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
+        if (DisplayCheck.CannotOpenMessage() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
