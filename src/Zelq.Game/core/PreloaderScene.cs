@@ -4,6 +4,7 @@ using Zelq.Engine.UI;
 using Zelq.Game.Device;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
+using Zelq.Game.Sound;
 using Zelq.Game.Ui.Look;
 
 namespace Zelq.Game.Core;
@@ -23,6 +24,8 @@ public static class PreloaderScene
         Manager<LotteryManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
+        Manager<SoundManager>,
+        Manager<SoundJumpStarter>,
         Manager<RuntimeSceneManager>,
     ];
 
