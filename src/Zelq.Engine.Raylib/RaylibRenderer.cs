@@ -14,7 +14,7 @@ namespace Zelq.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
 {
-    private const int DrawMode_Triangles = 0x0004;
+    private const int DrawModeQuads = 0x0007;
 
     private readonly RaylibFont regular;
     private readonly RaylibFont bold;
@@ -111,11 +111,26 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         RL.BeginScissorMode(x, y, Math.Max(0, r - x), Math.Max(0, b - y));
     }
 
+    /// <summary>
+    /// Whether a local rectangle can show at all: views scrolled out of a list still draw, and
+    /// skipping what lies outside the clip saves the GPU most of a long list's vertices.
+    /// </summary>
+    private bool Visible(RectF local)
+    {
+        if (clips.Count == 0) return true;
+        var canvas = local.Transform(current);
+        var clip = clips.Peek();
+        return canvas.Right >= clip.Left && canvas.Left <= clip.Right && canvas.Bottom >= clip.Top && canvas.Top <= clip.Bottom;
+    }
+
+    private bool Visible(Vector2 center, float radius) =>
+        Visible(new RectF(center.X - radius, center.Y - radius, radius * 2, radius * 2));
+
     // ---------------------------------------------------------------- shapes
 
     public void FillRect(RectF rect, Color color)
     {
-        if (color.A == 0) return;
+        if (color.A == 0 || !Visible(rect)) return;
         RL.DrawRectangleRec(ToRec(rect), ToNative(color));
     }
 
@@ -127,51 +142,49 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public void FillGradient(RectF rect, float radius, Color from, Color to, GradientDirection direction)
     {
-        if ((from.A == 0 && to.A == 0) || rect.Width <= 0 || rect.Height <= 0) return;
+        if ((from.A == 0 && to.A == 0) || rect.Width <= 0 || rect.Height <= 0 || !Visible(rect)) return;
         OutlineOf(rect, radius, outer);
         var center = rect.Center;
-        Rlgl.CheckRenderBatchLimit(outer.Count * 3);
-        Rlgl.Begin(DrawMode_Triangles);
-        for (int i = 0; i < outer.Count; i++)
+        var centerColor = GradientAt(center, rect, from, to, direction);
+        BeginQuads(outer.Count * 2);
+        // Each quad covers two triangles of the fan around the centre.
+        for (int i = 0; i < outer.Count; i += 2)
         {
             var a = outer[i];
             var b = outer[(i + 1) % outer.Count];
-            Vertex(center, GradientAt(center, rect, from, to, direction));
+            var c = outer[(i + 2) % outer.Count];
+            Vertex(center, centerColor);
             Vertex(a, GradientAt(a, rect, from, to, direction));
             Vertex(b, GradientAt(b, rect, from, to, direction));
+            Vertex(c, GradientAt(c, rect, from, to, direction));
         }
-        Rlgl.End();
+        EndQuads();
     }
 
     public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color)
     {
-        if (color.A == 0 || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        if (color.A == 0 || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0 || !Visible(rect)) return;
         // The line lies inside the edge, so an outlined view keeps its size.
         float t = MathF.Min(thickness, MathF.Min(rect.Width, rect.Height) / 2f);
         float r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
         int segments = CornerSegments(r);
         ShapePath.RoundedRect(rect, r, segments, outer);
         ShapePath.RoundedRect(rect.Inset(t), MathF.Max(0f, r - t), segments, inner);
-        var c = ToNative(color);
-        Rlgl.CheckRenderBatchLimit(outer.Count * 6);
-        Rlgl.Begin(DrawMode_Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        BeginQuads(outer.Count * 4);
         for (int i = 0; i < outer.Count; i++)
         {
             int j = (i + 1) % outer.Count;
-            Rlgl.Vertex2f(outer[i].X, outer[i].Y);
-            Rlgl.Vertex2f(outer[j].X, outer[j].Y);
-            Rlgl.Vertex2f(inner[i].X, inner[i].Y);
-            Rlgl.Vertex2f(inner[i].X, inner[i].Y);
-            Rlgl.Vertex2f(outer[j].X, outer[j].Y);
-            Rlgl.Vertex2f(inner[j].X, inner[j].Y);
+            Vertex(outer[i], color);
+            Vertex(outer[j], color);
+            Vertex(inner[j], color);
+            Vertex(inner[i], color);
         }
-        Rlgl.End();
+        EndQuads();
     }
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
-        if (color.A == 0 || radius <= 0) return;
+        if (color.A == 0 || radius <= 0 || !Visible(center, radius)) return;
         RL.DrawCircleSector(center, radius, 0f, 360f, ShapePath.ArcSegments(radius * screenScale, 360f), ToNative(color));
     }
 
@@ -183,7 +196,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color)
     {
-        if (color.A == 0 || outerRadius <= 0 || endAngle == startAngle) return;
+        if (color.A == 0 || outerRadius <= 0 || endAngle == startAngle || !Visible(center, outerRadius)) return;
         if (endAngle < startAngle) (startAngle, endAngle) = (endAngle, startAngle);
         float sweep = MathF.Min(endAngle - startAngle, 360f);
         int segments = ShapePath.ArcSegments(outerRadius * screenScale, sweep);
@@ -195,25 +208,31 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         if (color.A == 0) return;
-        var n = ToNative(color);
-        Rlgl.CheckRenderBatchLimit(3);
-        Rlgl.Begin(DrawMode_Triangles);
-        Rlgl.Color4ub(n.R, n.G, n.B, n.A);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.End();
+        BeginQuads(4);
+        Vertex(a, color);
+        Vertex(b, color);
+        Vertex(c, color);
+        Vertex(c, color);
+        EndQuads();
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
-        if (color.A == 0 || thickness <= 0) return;
-        RL.DrawLineEx(from, to, thickness, ToNative(color));
+        if (color.A == 0 || thickness <= 0 || from == to) return;
+        var along = Vector2.Normalize(to - from);
+        var side = new Vector2(-along.Y, along.X) * (thickness / 2);
+        if (!Visible(RectF.FromMinMax(Vector2.Min(from, to) - new Vector2(thickness), Vector2.Max(from, to) + new Vector2(thickness)))) return;
+        BeginQuads(4);
+        Vertex(from + side, color);
+        Vertex(from - side, color);
+        Vertex(to - side, color);
+        Vertex(to + side, color);
+        EndQuads();
     }
 
     public void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint)
     {
-        if (tint.A == 0 || texture is not RaylibTexture native || !native.IsLoaded) return;
+        if (tint.A == 0 || texture is not RaylibTexture native || !native.IsLoaded || !Visible(destination)) return;
         RL.DrawTexturePro(native.Texture, ToRec(source), ToRec(destination), Vector2.Zero, 0f, ToNative(tint));
     }
 
@@ -227,6 +246,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         if (color.A == 0 || string.IsNullOrEmpty(text) || size <= 0) return;
         var font = FontFor(style);
+        var size2 = font.Measure(text, size);
+        if (!Visible(new RectF(position.X, position.Y, size2.X, size2.Y))) return;
         RL.DrawTextEx(font.Font, font.Drawable(text), position, size, 0f, ToNative(color));
     }
 
@@ -250,9 +271,30 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         return Color.Lerp(from, to, t);
     }
 
-    private static void Vertex(Vector2 p, Color c)
+    // Shapes are drawn as textured quads sampling a white texel, like the library's own shapes,
+    // so that consecutive shapes and text share draw calls instead of switching mode.
+    private Vector2 whiteTexel;
+
+    private void BeginQuads(int vertices)
+    {
+        var texture = RL.GetShapesTexture();
+        var rect = RL.GetShapesTextureRectangle();
+        whiteTexel = new Vector2((rect.X + rect.Width / 2) / texture.Width, (rect.Y + rect.Height / 2) / texture.Height);
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawModeQuads);
+    }
+
+    private static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 p, Color c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(whiteTexel.X, whiteTexel.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
