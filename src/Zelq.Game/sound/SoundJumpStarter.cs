@@ -1,4 +1,5 @@
 using System.Collections;
+using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
 using Zelq.Game.Device;
@@ -7,13 +8,21 @@ using Zelq.Game.Online;
 
 namespace Zelq.Game.Sound;
 
-/// <summary>Starts the game music soon after start-up, and the intro sound once the game is online.</summary>
+/// <summary>
+/// Starts the game music soon after start-up, and the intro sound once the game is online. The game
+/// music then follows the sound switch for the whole run, whichever screen is shown.
+/// </summary>
 public sealed class SoundJumpStarter : PersistentSingleton<SoundJumpStarter>
 {
+    public const string GameMusicName = "GameMusic";
+
     /// <summary>True once the intro sound was asked for.</summary>
     public bool introPlayed { get; private set; }
 
     private Routine? starting;
+
+    protected override void OnAwake() =>
+        node.AddChild(new Node(GameMusicName)).AddComponent(new PlayScreenMusic { music = SoundType.GameplayLoop });
 
     // Routines run only on enabled components, which a manager is from right after its OnAwake.
     protected override void OnEnable()

@@ -1,5 +1,6 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
+using Zelq.Game.Core;
 using Zelq.Game.Device;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
@@ -39,5 +40,16 @@ public class SoundJumpStarterTests
         f.Test.Frames(2);
         Assert.True(starter.introPlayed);
         Assert.Same(sound.sounds[SoundType.Intro], sound.audioSourceSFXs[1].clip);
+
+        // Whatever screen is up, the settings' switch silences the game music and brings it back.
+        var profile = SaveManager.instance!.saveObject!.ps;
+        profile.soundOn = false;
+        GlobalCallbacks.SoundChangeDlg.NotifyAction();
+        Assert.Equal(SoundType.Invalid, sound.currentMusicTune);
+        Assert.DoesNotContain(sound.audioSourcesMusic, p => p.isPlaying);
+        profile.soundOn = true;
+        GlobalCallbacks.SoundChangeDlg.NotifyAction();
+        Assert.Equal(SoundType.GameplayLoop, sound.currentMusicTune);
+        Assert.Contains(sound.audioSourcesMusic, p => p.isPlaying);
     }
 }
