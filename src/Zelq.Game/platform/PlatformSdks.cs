@@ -11,6 +11,7 @@ public sealed class PlatformSdks
     private IAttributionSdk? attribution;
     private IPushMessagingSdk? pushMessaging;
     private INotificationScheduler? notifications;
+    private IWebViewFactory? webViews;
 
     public static PlatformSdks Current => HostLocal<PlatformSdks>.Value;
 
@@ -36,6 +37,10 @@ public sealed class PlatformSdks
         set => notifications = value;
     }
 
-    /// <summary>Makes in-app web views; none until the application provides one.</summary>
-    public IWebViewFactory? WebViews { get; set; }
+    /// <summary>Makes in-app web views: by default the page viewer drawn in the game's own window.</summary>
+    public IWebViewFactory WebViews
+    {
+        get => webViews ??= new DesktopWebViewFactory(GameHost.RequireCurrent());
+        set => webViews = value;
+    }
 }
