@@ -178,7 +178,7 @@ public static class PopupTemplates
 
     public static LanguageSelectPopupBehaviour LanguageSelect()
     {
-        var frame = MakeFrame("LanguagePopup", PanelWidth, 700);
+        var frame = MakeFrame("LanguagePopup", PanelWidth, 640);
         Badge(frame.Panel, Icons.Globe);
         var popup = Attach(frame, new LanguageSelectPopupBehaviour(), overlayDismisses: true);
         var title = Widgets.LocalizedLabel(frame.Panel, "Title", "string_settings_language", Theme.HeadingSize, Theme.Gold, bold: true);
@@ -224,7 +224,7 @@ public static class PopupTemplates
 
     public static SettingsPopup Settings()
     {
-        var frame = MakeFrame("SettingsPopup", 920, 1560);
+        var frame = MakeFrame("SettingsPopup", 920, 1480);
         Badge(frame.Panel, Icons.Gear);
         var popup = Attach(frame, new SettingsPopup(), overlayDismisses: true);
         var title = Widgets.LocalizedLabel(frame.Panel, "Title", "string_settings_title", Theme.TitleSize, Theme.Gold, bold: true);

@@ -29,8 +29,10 @@ public static class InfoPanel
         {
             var row = card.AddChild(new ImageView("Tier" + (6 - i))
             {
-                Color = i == 0 ? Theme.Gold.WithAlpha(0.2f) : Theme.CardRaised,
+                Color = Theme.CardRaised,
                 CornerRadius = 30,
+                OutlineColor = i == 0 ? Theme.Gold : null,
+                OutlineThickness = 3,
             });
             row.Place(60, 440 + i * 120, 780, 100);
             Widgets.LocalizedLabel(row, "Label", tiers[i], Theme.BodySize, Theme.Text, HorizontalAlignment.Left, bold: i == 0)

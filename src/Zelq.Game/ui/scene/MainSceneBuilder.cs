@@ -30,7 +30,8 @@ public static class MainSceneBuilder
         ButtonView? info = null;
         factory.screenWindows.Add(Window(screens, LotteryScreenType.MainScreen, window => info = MainScreenLayout.Build(window)));
         foreach (var (type, key, icon) in Placeholders)
-            factory.screenWindows.Add(Window(screens, type, parent => PlaceholderScreen.Build(parent, key, icon)));
+            factory.screenWindows.Add(Window(screens, type, parent =>
+                PlaceholderScreen.Build(parent, key, icon, backToLottery: type is LotteryScreenType.Lottery or LotteryScreenType.CheckLastDraw)));
         screens.AddComponent(factory);
 
         TopBar.Build(canvas);
