@@ -24,7 +24,7 @@ public class AdsManagerTests
     {
         var (game, ads) = Started();
         using var _ = game;
-        ads.adsSequence = [2, 3];
+        game.UseAdSequence(2, 3);
         var presses = new List<string>();
         for (int press = 1; press <= 10; press++)
         {
@@ -79,7 +79,7 @@ public class AdsManagerTests
     {
         using var game = new MonetizationGame();
         var ads = game.Add<AdsManager>();
-        ads.adsSequence = [0];
+        game.UseAdSequence(0);
         Assert.False(SaveManager.exists);
         Assert.False(ads.ShouldWatchAdToBuyTicket());
         game.StartUp();
