@@ -53,7 +53,7 @@ public sealed class CurrencyManager : Component
     }
 
     /// <summary>The wallet in money; nothing known yet reads as nothing.</summary>
-    private static float MoneyOf(LotteryManager book) => WalletReadout.Money(book);
+    private static float MoneyOf(LotteryManager book) => book.walletVouchers < 0 ? 0f : book.walletCurrency;
 
     private static bool TutorialActive => GameHost.Current?.Singletons.All.OfType<ITutorialProgress>().FirstOrDefault()?.IsTutorialActive() == true;
 
