@@ -84,7 +84,7 @@ public sealed class DrawVideoView : ProceduralVideoView
         float pitch = rect.Width / (LotteryManager.nNumbersToSelect + 0.6f);
         float r = Math.Min(pitch * 0.42f, rect.Height * 0.06f);
         float x = rect.X + pitch * (index + 0.8f);
-        return (new Vector2(x, rect.Y + rect.Height * 0.86f), r);
+        return (new Vector2(x, rect.Y + rect.Height * 0.8f), r);
     }
 
     // ---------------------------------------------------------------- drawing
@@ -95,8 +95,8 @@ public sealed class DrawVideoView : ProceduralVideoView
         float ballR = R * 0.105f;
         double firstExit = arrivals[0] - RollSeconds;
         double lastArrival = arrivals[^1];
-        // Spin builds up, holds while the balls are drawn, and eases off once the last is out.
-        double spin = Smooth(t / SpinUp) * (1 - 0.7 * Smooth((t - lastArrival) / SpinUp));
+        // Spin builds up, holds while the balls are drawn, and the rest settle once the last is out.
+        double spin = Smooth(t / SpinUp) * (1 - Smooth((t - lastArrival) / SpinUp));
         double angle = Phase(t, lastArrival);
 
         DrawStand(renderer, rect, c, R, alpha);

@@ -81,7 +81,7 @@ public static class LotteryViews
         return ticket;
     }
 
-    /// <summary>Three boxes with hours, minutes and seconds under their unit names.</summary>
+    /// <summary>Three boxes, 200 high from <paramref name="top"/>, with hours, minutes and seconds over their unit names.</summary>
     public static (TextView Hours, TextView Minutes, TextView Seconds) Countdown(RectView parent, float top)
     {
         string[] units = ["string_countdown_hours", "string_countdown_minutes", "string_countdown_seconds"];
@@ -101,24 +101,9 @@ public static class LotteryViews
             digits[i] = Widgets.Label(box, "Value", "0", Theme.HugeNumberSize, Theme.GoldLight, bold: true);
             digits[i].Stretch(10, 10, 10, 10);
             var unit = Widgets.LocalizedLabel(parent, names[i] + "Unit", units[i], Theme.TinySize, Theme.TextMuted, bold: true);
-            unit.Anchor(new Vector2(0.5f, 0), new Vector2(250, 44), new Vector2((i - 1) * 290, top + 226));
+            unit.Anchor(new Vector2(0.5f, 0), new Vector2(250, 44), new Vector2((i - 1) * 290, top + 236));
         }
         return (digits[0], digits[1], digits[2]);
-    }
-
-    /// <summary>A full-screen dark backdrop that takes every tap, for the lottery's own popups.</summary>
-    public static ButtonView Backdrop(RectView root)
-    {
-        var overlay = root.AddChild(new ButtonView("Overlay")
-        {
-            Color = Theme.Overlay,
-            NormalTint = Color.White,
-            HighlightedTint = Color.White,
-            PressedTint = Color.White,
-            TintFadeDuration = 0,
-        });
-        overlay.Center(Zelq.Engine.GameHost.DefaultCanvasSize.X * 1.1f, Zelq.Engine.GameHost.DefaultCanvasSize.Y * 1.1f);
-        return overlay;
     }
 
     /// <summary>The round close control of a lottery popup, at the panel's top-right corner.</summary>
