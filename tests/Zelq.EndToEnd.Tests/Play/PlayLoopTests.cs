@@ -105,6 +105,13 @@ public partial class PlayLoopTests
         }
         Assert.True(watched, "the ad sequence never asked for a video");
 
+        // The tickets screen lists the three on the open draw's sheet; then back before the sales close.
+        await Tap(client, "MainCanvas/Menu/Tickets");
+        await client.WaitForAsync("MainCanvas/Screens/TicketsScreen/Strip/Sheets/CurrentSheet/Card/List/Rows/Ticket", seconds: 10);
+        Assert.Equal("Your tickets: 3", (await client.FindAsync("MainCanvas/Screens/TicketsScreen/Header/Count")).Text);
+        await Shot("05-tickets");
+        await Tap(client, "MainCanvas/Menu/Lottery");
+
         // At the close of registration the drawing screen counts down to the show.
         await client.WaitForAsync(Draw + "/HostOverlay/CountdownCard/Timer/Headline", seconds: 120);
         string eventId = "";
@@ -115,20 +122,22 @@ public partial class PlayLoopTests
             eventId = label.Split(' ', 2) is [_, var rest] ? rest.TrimEnd(':') : "";
             return eventId.Length > 0;
         }, 10);
-        await Shot("05-countdown");
+        await Shot("06-countdown");
 
         // The show: the published numbers come in one by one over the draw animation.
         await client.WaitForAsync(Draw + "/DrawVideo/Slot3/Number", seconds: 300);
-        await Shot("06-reveal");
+        await Shot("07-reveal");
         await client.WaitForAsync(Draw + "/CheckTickets", seconds: 60);
         var drawn = new List<int>();
         for (int i = 1; i <= 6; i++) drawn.Add(int.Parse((await client.FindAsync($"{Draw}/DrawVideo/Slot{i}/Number")).Text!));
-        await Shot("07-draw-end");
+        await Shot("08-draw-end");
 
+        // During the show the menu is out of reach.
+        Assert.NotEqual(true, (await client.TreeAsync()).FirstOrDefault(v => v.Path == "MainCanvas/Menu/Tickets")?.Interactable);
         await Tap(client, Draw + "/CheckTickets");
         await client.WaitForAsync(CheckPopup + "/Status", seconds: 10);
         await client.WaitFramesAsync(30);
-        await Shot("08-check-tickets");
+        await Shot("09-check-tickets");
         var tree = await client.TreeAsync();
         Assert.Equal(drawn, Enumerable.Range(1, 6).Select(i => int.Parse(tree.Single(v => v.Path == $"{CheckPopup}/Drawn/Ball{i}/Number").Text!)));
 
@@ -160,10 +169,7 @@ public partial class PlayLoopTests
             int.Parse(tree.Single(v => v.Path == $"MainCanvas/Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball{i}/Number").Text!)));
         // The past draws of the month come in a moment later.
         await client.WaitForAsync("MainCanvas/Screens/WinnersScreen/PastDraws/List/Rows/DailyDraw", seconds: 10);
-        await Shot("09-winners");
-        await Tap(client, "MainCanvas/Menu/Tickets");
-        await client.WaitFramesAsync(90);
-        await Shot("10-tickets");
+        await Shot("10-winners");
     }
 
     /// <summary>Clicks a view and checks that the click reached it, not something drawn over it.</summary>

@@ -84,6 +84,8 @@ public class LotteryLoopTests
         var slots = Enumerable.Range(1, 6).Select(i => ((BallView)At($"Screens/LotteryScreen/DrawVideo/Slot{i}")).NumberText.Text);
         Assert.Equal(drawnEvent.winningNumbers.Select(n => n.ToString()), slots);
 
+        // From the start of the show until the result has been seen the menu cannot be used.
+        Assert.False(Button("Menu/Tickets").Interactable);
         Tap(check);
         var manager = ((RectView)At("Lottery/CheckTicketsPopup")).GetComponent<CheckTicketsManager>()!;
         Assert.True(Shown("Lottery/CheckTicketsPopup/Root"));
@@ -103,6 +105,7 @@ public class LotteryLoopTests
         // Closing finishes the event: the main screen returns with the menu.
         Tap("Lottery/CheckTicketsPopup/Root/Panel/Continue");
         Assert.True(game.RunUntil(() => Shown("Screens/MainScreenScreen"), 5));
+        Assert.True(Button("Menu/Tickets").Interactable);
         Assert.NotEqual(daily.id, book.cachedDailyId);
 
         // The winners screen shows that draw.

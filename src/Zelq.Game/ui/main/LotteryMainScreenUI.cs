@@ -4,6 +4,7 @@ using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Lottery;
 using Zelq.Game.Localization;
 
 namespace Zelq.Game.Ui.Main;
@@ -45,6 +46,7 @@ public sealed class LotteryMainScreenUI : Component
     {
         GlobalCallbacks.ScreenChangedDlg.Register(OnScreenOpen);
         LocalizationManager.OnLanguageChanged.Register(OnLanguageChanged);
+        LotteryCheckTicketsPopup.FinishCurrentEvent.Register(ResetCurrentEvent);
         nextDailyEvent = null;
     }
 
@@ -52,6 +54,7 @@ public sealed class LotteryMainScreenUI : Component
     {
         GlobalCallbacks.ScreenChangedDlg.Unregister(OnScreenOpen);
         LocalizationManager.OnLanguageChanged.Unregister(OnLanguageChanged);
+        LotteryCheckTicketsPopup.FinishCurrentEvent.Unregister(ResetCurrentEvent);
         updateLoop = null;
     }
 
