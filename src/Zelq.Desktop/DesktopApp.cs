@@ -44,7 +44,15 @@ internal static class DesktopApp
             e.SetObserved();
         };
 
-        if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
+        var configuration = BuildConfiguration(options);
+        if (!IsUsableBackendUrl(configuration["Backend:BaseUrl"]))
+        {
+            // The value is not echoed: an address may carry a password.
+            log.LogError("The setting Backend:BaseUrl is not an http or https URL.");
+            return 1;
+        }
+
+        if (DisplayCheck.CannotOpenMessage() is { } noDisplay)
         {
             log.LogError("{Message}", noDisplay);
             return 1;
@@ -52,7 +60,7 @@ internal static class DesktopApp
 
         try
         {
-            return RunWindow(options, paths, loggerFactory, log);
+            return RunWindow(options, paths, configuration, loggerFactory, log);
         }
         catch (Exception e)
         {
@@ -61,11 +69,15 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunWindow(DesktopOptions options, AppPaths paths, ILoggerFactory loggerFactory, ILogger log)
+    /// <summary>Empty (the embedded backend) or an absolute http(s) address.</summary>
+    internal static bool IsUsableBackendUrl(string? url) =>
+        string.IsNullOrWhiteSpace(url) ||
+        (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps));
+
+    private static int RunWindow(DesktopOptions options, AppPaths paths, IConfiguration configuration, ILoggerFactory loggerFactory, ILogger log)
     {
         var version = Assembly.GetExecutingAssembly().GetName().Version?.ToString(3) ?? AppInfo.Default.Version;
         log.LogInformation("Zelq Lottery {Version} starting; data in {DataDir}", version, paths.PersistentDataPath);
-        var configuration = BuildConfiguration(options);
 
         // The developer check draws the window layer alone and needs no backend.
         bool wantsServer = options.Scene == null && string.IsNullOrWhiteSpace(configuration["Backend:BaseUrl"]);
@@ -115,14 +127,7 @@ internal static class DesktopApp
     private static int RunHost(DesktopOptions options, AppPaths paths, IConfiguration configuration, string version,
         ILoggerFactory loggerFactory, ILogger log)
     {
-        string backendUrl = configuration["Backend:BaseUrl"] ?? "";
-        Uri? backendUri = null;
-        if (!string.IsNullOrWhiteSpace(backendUrl) &&
-            (!Uri.TryCreate(backendUrl, UriKind.Absolute, out backendUri) || (backendUri.Scheme != "http" && backendUri.Scheme != "https")))
-        {
-            log.LogError("The setting Backend:BaseUrl is not an http or https URL: '{Url}'", backendUrl);
-            return 1;
-        }
+        Uri.TryCreate(configuration["Backend:BaseUrl"], UriKind.Absolute, out var backendUri);
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
         using var platform = RaylibPlatform.Open(new RaylibWindowOptions

@@ -46,7 +46,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 context).");
+            throw new InvalidOperationException("The window could not be opened: the display refused the connection or offers no OpenGL 3.3 (an X11 display or XWayland is needed).");
         try
         {
             RL.SetWindowMinSize(180, 320);
@@ -73,8 +73,8 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     /// <summary>Opens the window; fails with a clear message when there is no display to open it on.</summary>
     public static RaylibPlatform Open(RaylibWindowOptions options)
     {
-        var missing = DisplayCheck.MissingDisplayMessage();
-        if (missing != null) throw new InvalidOperationException(missing);
+        var unusable = DisplayCheck.CannotOpenMessage();
+        if (unusable != null) throw new InvalidOperationException(unusable);
         if (options.Width <= 0 || options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), "The window needs a positive size.");
         return new RaylibPlatform(options);

@@ -7,7 +7,7 @@ namespace Zelq.Benchmarks.Frames;
 /// <summary>
 /// Renders the busy screen in the real window for 600 frames capped at 60 fps, 600 uncapped, and
 /// 600 capped with nothing moving (the idle case), and prints frame-time figures and CPU use.
-/// Usage: frames [--frames N] [--window WxH] [--no-msaa]
+/// Usage: frames [--frames N] [--window WxH] [--msaa] [--screenshot FILE.png]
 /// </summary>
 public static class FrameTimeTool
 {
@@ -16,20 +16,22 @@ public static class FrameTimeTool
     public static int Run(string[] args)
     {
         int frames = 600, width = 540, height = 960;
-        bool antialiasing = true;
+        bool antialiasing = false;
+        string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) frames = n;
-            else if (args[i] == "--no-msaa") antialiasing = false;
+            else if (args[i] == "--msaa") antialiasing = true;
+            else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = Path.GetFullPath(args[++i]);
             else if (args[i] == "--window" && i + 1 < args.Length && args[++i].Split('x') is [var w, var h]
                      && int.TryParse(w, out width) && int.TryParse(h, out height)) { }
             else
             {
-                Console.Error.WriteLine("usage: frames [--frames N] [--window WxH] [--no-msaa]");
+                Console.Error.WriteLine("usage: frames [--frames N] [--window WxH] [--msaa] [--screenshot FILE.png]");
                 return 2;
             }
         }
-        if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
+        if (DisplayCheck.CannotOpenMessage() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
@@ -80,6 +82,7 @@ public static class FrameTimeTool
             process.Refresh();
             results.Add(FrameStats.From(runs[run].Name, samples, process.TotalProcessorTime - cpuStart,
                 Stopwatch.GetElapsedTime(wallStart, now), platform.PresentedFrames - presentedStart));
+            if (run == 0 && screenshot != null) platform.CaptureScreenshot(screenshot);
             if (++run == runs.Length) host.Quit();
             else Begin();
         });

@@ -7,6 +7,7 @@ using Zelq.Game.Effects;
 using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
+using Zelq.Game.Sound;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
@@ -33,6 +34,8 @@ public static class PreloaderScene
         Manager<OfferwallManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
+        Manager<SoundManager>,
+        Manager<SoundJumpStarter>,
         Manager<RuntimeSceneManager>,
         Manager<RuntimeValues>,
         PopupFactory.Create,

@@ -14,6 +14,7 @@ public sealed class PlatformSdks
     private INotificationScheduler? notifications;
     private IAdMediationSdk? adMediation;
     private IOfferwallSdk? offerwall;
+    private IWebViewFactory? webViews;
 
     public static PlatformSdks Current => HostLocal<PlatformSdks>.Value;
 
@@ -51,6 +52,10 @@ public sealed class PlatformSdks
         set => offerwall = value;
     }
 
-    /// <summary>Makes in-app web views; none until the application provides one.</summary>
-    public IWebViewFactory? WebViews { get; set; }
+    /// <summary>Makes in-app web views: by default the page viewer drawn in the game's own window.</summary>
+    public IWebViewFactory WebViews
+    {
+        get => webViews ??= new DesktopWebViewFactory(GameHost.RequireCurrent());
+        set => webViews = value;
+    }
 }

@@ -1,5 +1,6 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
+using Zelq.Game.Core;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
@@ -45,6 +46,14 @@ internal sealed class MonetizationGame : IDisposable
     public PlayerProfileSave Profile => SaveManager.instance!.saveObject!.ps;
 
     public T Add<T>() where T : Component, new() => Managers.AddComponent<T>();
+
+    /// <summary>Gives the game an ad sequence as the lottery manager would publish it (that manager is kept from running).</summary>
+    public void UseAdSequence(params int[] sequence)
+    {
+        var lottery = LotteryManager.instance ?? Add<LotteryManager>();
+        lottery.enabled = false;
+        lottery.adsSequence = [.. sequence];
+    }
 
     public void StartUp(double maxSeconds = 60) =>
         Assert.True(Test.StepUntil(() => OnlineManager.instance!.isInitialized && SaveManager.exists, maxSeconds), "start-up did not finish");

@@ -1,0 +1,72 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Zelq.Game.Core;
+using Zelq.Server;
+
+namespace Zelq.Game.Tests.Payouts;
+
+/// <summary>The real game server in this process, with the calls a test needs to prepare a player.</summary>
+internal sealed class PayoutBackend : IAsyncDisposable
+{
+    private readonly string directory = Directory.CreateTempSubdirectory("zelq-payouts-").FullName;
+
+    public ZelqServer Server { get; private set; } = null!;
+    public HttpClient Direct { get; private set; } = null!;
+    public string BaseUrl => Server.BaseUrl;
+
+    public static async Task<PayoutBackend> StartAsync(TimeProvider? clock = null, IDictionary<string, string?>? settings = null)
+    {
+        var backend = new PayoutBackend();
+        backend.Server = await ZelqServer.StartAsync(new ZelqServerOptions
+        {
+            StoragePath = Path.Combine(backend.directory, "zelq.db"),
+            ScheduleProfile = "demo",
+            TimeProvider = clock,
+            RunScheduler = false,
+            Settings = settings,
+        });
+        backend.Direct = new HttpClient { BaseAddress = new Uri(backend.Server.BaseUrl) };
+        return backend;
+    }
+
+    /// <summary>A new player, made by a hosted login that creates the account; its id as the game sends it.</summary>
+    public async Task<string> NewPlayerAsync()
+    {
+        var id = Guid.NewGuid().ToString();
+        var login = await Direct.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = id.Replace('-', '_'), createAccount = true });
+        login.EnsureSuccessStatusCode();
+        return id;
+    }
+
+    /// <summary>The address of a fresh PayPal login page for the player, where the auth redirect lands.</summary>
+    public async Task<Uri> LoginPageAsync(string userId)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, "/payout/v1/paypal/auth");
+        request.Headers.Add("Accept", "application/json");
+        request.Headers.Add("X-Api-Key", GameSettings.Current["Keys:GameApiKey"]);
+        request.Headers.Add("X-Client-Token", GameSettings.Current["Keys:ClientToken"]);
+        request.Headers.Add("X-User-Id", userId);
+        using var response = await Direct.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return response.RequestMessage!.RequestUri!;
+    }
+
+    /// <summary>The player's wallet bookings as the server lists them.</summary>
+    public async Task<JsonArray> WalletEntriesAsync(string userId)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, "/wallet/v1/wallet/entries");
+        request.Headers.Add("X-Api-Key", GameSettings.Current["Keys:GameApiKey"]);
+        request.Headers.Add("X-Client-Token", GameSettings.Current["Keys:ClientToken"]);
+        request.Headers.Add("X-User-Id", userId);
+        using var response = await Direct.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsArray();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Direct.Dispose();
+        await Server.DisposeAsync();
+        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+    }
+}
