@@ -51,6 +51,14 @@ public class ShellTests
         throw new TimeoutException("The main screen's countdown did not tick.");
     }
 
+    private static async Task OpenSettings(AutomationClient client)
+    {
+        await client.WaitForAsync("MainCanvas/TopBar/Settings", seconds: 30);
+        await client.ClickAsync("MainCanvas/TopBar/Settings");
+        await client.WaitForAsync(Settings + "/Sound");
+        await client.WaitFramesAsync(30);
+    }
+
     private static async Task<string> Shot(AutomationClient client, string name) =>
         await client.ScreenshotAsync(Path.Combine(TestPaths.Artifacts("e2e"), name));
 
@@ -100,10 +108,7 @@ public class ShellTests
         using (game)
         using (client)
         {
-            await client.WaitForAsync("MainCanvas/TopBar/Settings", seconds: 30);
-            await client.ClickAsync("MainCanvas/TopBar/Settings");
-            await client.WaitForAsync(Settings + "/Sound");
-            await client.WaitFramesAsync(30);
+            await OpenSettings(client);
             Assert.Equal("Sound: On", (await client.FindAsync(Settings + "/Sound/Label")).Text);
             await client.ClickAsync(Settings + "/Sound");
             Assert.Equal("Sound: Off", (await client.FindAsync(Settings + "/Sound/Label")).Text);
@@ -114,10 +119,7 @@ public class ShellTests
         using (game)
         using (client)
         {
-            await client.WaitForAsync("MainCanvas/TopBar/Settings", seconds: 30);
-            await client.ClickAsync("MainCanvas/TopBar/Settings");
-            await client.WaitForAsync(Settings + "/Sound");
-            await client.WaitFramesAsync(30);
+            await OpenSettings(client);
             Assert.Equal("Sound: Off", (await client.FindAsync(Settings + "/Sound/Label")).Text);
             await Quit(game, client);
         }
