@@ -7,6 +7,7 @@ using Zelq.Game.Effects;
 using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
+using Zelq.Game.Payouts;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
@@ -29,6 +30,8 @@ public static class PreloaderScene
         Manager<TrackingManager>,
         Manager<OnlineManager>,
         Manager<LotteryManager>,
+        Manager<GameWalletManager>,
+        Manager<GamePayoutManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
         Manager<RuntimeSceneManager>,

@@ -4,6 +4,7 @@ using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
 using Zelq.Game.Economy;
 using Zelq.Game.Effects;
+using Zelq.Game.Payouts;
 using Zelq.Game.Ui.Look;
 using Zelq.Game.Ui.Main;
 
@@ -36,6 +37,7 @@ public static class MainSceneBuilder
         TopBar.Build(canvas);
         BottomMenu.Build(canvas);
         InfoPanel.Build(canvas, info!);
+        PayoutScreen.Build(canvas);
         canvas.AddComponent<ScreenStarter>();
         return canvas;
     }
