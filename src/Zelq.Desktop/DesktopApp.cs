@@ -80,7 +80,7 @@ internal static class DesktopApp
         log.LogInformation("Zelq Lottery {Version} starting; data in {DataDir}", version, paths.PersistentDataPath);
 
         // The developer check draws the window layer alone and needs no backend.
-        bool wantsServer = options.Scene == null && string.IsNullOrWhiteSpace(configuration["Backend:BaseUrl"]);
+        bool wantsServer = options.Scene != DesktopOptions.EngineCheckScene && string.IsNullOrWhiteSpace(configuration["Backend:BaseUrl"]);
         var server = wantsServer ? StartEmbeddedServer(configuration, paths, loggerFactory, log) : null;
         try
         {
@@ -162,6 +162,10 @@ internal static class DesktopApp
         if (options.Scene == DesktopOptions.EngineCheckScene)
         {
             host.Scenes.LoadSceneNow(EngineCheckScene.SceneIndex);
+        }
+        else if (options.Scene == DesktopOptions.EventConfigScene)
+        {
+            Zelq.Game.Ui.Devtools.EventConfigScene.Start(host);
         }
         else
         {
