@@ -144,9 +144,11 @@ public sealed class EventConfigManager : Component
     private async Task CreateAsync(CreateConfigRequest request)
     {
         ShowLock();
+        bool refused = true;
         try
         {
             var response = await sdk!.ChangeEventConfigAsync(request, 0);
+            refused = response.error != null;
             ShowMessage(response.error is { } error
                 ? UiText.Format("string_eventconfig_create_failed", error.ToString())
                 : UiText.Get("string_eventconfig_create_done"));
@@ -155,7 +157,8 @@ public sealed class EventConfigManager : Component
         {
             HideLock();
         }
-        await RefreshListAsync();
+        // After a refusal the developer fixes what was typed, so the stored configuration must not replace it.
+        await RefreshListAsync(keepSelectedInputs: refused);
     }
 
     private async Task DeleteAsync(DeleteConfigRequest request)
@@ -192,8 +195,13 @@ public sealed class EventConfigManager : Component
         await RefreshListAsync();
     }
 
-    /// <summary>Reads the configurations again; those of the daily and weekly types become their inputs.</summary>
-    private async Task RefreshListAsync()
+    /// <summary>
+    /// Reads the configurations again; each becomes the inputs of its type, the selected type's too unless
+    /// <paramref name="keepSelectedInputs"/>.
+    /// </summary>
+    private Task RefreshListAsync() => RefreshListAsync(keepSelectedInputs: false);
+
+    private async Task RefreshListAsync(bool keepSelectedInputs)
     {
         ShowLock();
         try
@@ -206,6 +214,7 @@ public sealed class EventConfigManager : Component
                 if (config == null) continue;
                 AddRow(config);
                 int type = TypeIndex(config.type);
+                if (type == eventType && keepSelectedInputs) continue;
                 cachedInputs[type] = InputValueCollection.FromConfig(config);
                 if (type == eventType) FillInputs(cachedInputs[type]);
             }

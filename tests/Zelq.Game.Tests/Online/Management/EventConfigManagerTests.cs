@@ -180,6 +180,8 @@ public class EventConfigManagerTests
         var refused = Assert.Single(f.Messages());
         Assert.StartsWith("Event creation failed. Details:\n400 Bad Request:\n", refused);
         Assert.Contains("cronRangeEnd must be later than cronRangeStart.", refused);
+        Assert.Equal(2, screen.rows.Count);
+        Assert.Equal("2020", Shown(screen, WhichInput.endYear)); // what was typed stays, to be put right
         f.CloseMessages();
 
         // No sends nothing.
