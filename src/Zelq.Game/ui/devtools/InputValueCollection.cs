@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zelq.Game.Core;
 using Zelq.Game.Online;
 
 namespace Zelq.Game.Ui.Devtools;
