@@ -271,9 +271,9 @@ internal sealed class SqliteLotteryStore : ILotteryStore
             if (daily.Status != SubmitTicketStatus.Accepted) return new SubmitTicketOutcome(daily.Status);
             if (ctx.Exec("UPDATE players SET coins = coins - $2 WHERE id = $1 AND coins >= $2", command.PlayerId, daily.Price) == 0)
                 return new SubmitTicketOutcome(SubmitTicketStatus.NotEnoughCoins);
-            var coins = ctx.ScalarLong("SELECT coins FROM players WHERE id = $1", command.PlayerId);
+            var coins = ctx.ScalarLong("SELECT coins FROM players WHERE id = $1", command.PlayerId)!.Value;
             ctx.Exec("INSERT INTO ledger (player_id, account, delta, balance_after, kind, reference, extra, created_at) VALUES ($1, 'coins', $2, $3, 'ticketPurchase', $4, NULL, $5)",
-                command.PlayerId, -daily.Price, coins!.Value, command.DailyEventId, now);
+                command.PlayerId, -daily.Price, coins, command.DailyEventId, now);
             var packed = Lottery.TicketNumbers.Pack(command.Numbers);
             var dailyTicket = InsertTicket(ctx, daily.Seq, command.PlayerId, packed, command.DailyRegistrationId, now);
             long? weeklyTicket = null;
@@ -284,7 +284,7 @@ internal sealed class SqliteLotteryStore : ILotteryStore
                 if (weekly.Status == SubmitTicketStatus.Accepted)
                     weeklyTicket = InsertTicket(ctx, weekly.Seq, command.PlayerId, packed, command.WeeklyRegistrationId, now);
             }
-            return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins!.Value);
+            return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins);
         }, ct);
 
     private static (SubmitTicketStatus Status, long Seq, long Price) OpenEvent(SqliteWriteContext ctx, string id, string type, long now)
