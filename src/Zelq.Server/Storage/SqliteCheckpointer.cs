@@ -13,11 +13,11 @@ namespace Zelq.Server.Storage;
 internal sealed class SqliteCheckpointer : IDisposable
 {
     /// <summary>Frames written before a background pass runs (SQLite's own automatic checkpoint uses 1000).</summary>
-    private const int PassFrames = 1024;
+    public const int DefaultPassFrames = 1024;
 
     /// <summary>Log length at which the writer finishes a checkpoint so that the log starts over: 256 MiB of 4 KiB pages.</summary>
     /// <remarks>Finishing holds the writer for a few milliseconds, so under steady load it should be rare.</remarks>
-    private const int RestartFrames = 65536;
+    public const int DefaultRestartFrames = 65536;
 
     /// <summary>A pass that found at most this many new frames leaves little for the writer to copy.</summary>
     private const int FinishFrames = 256;
@@ -25,6 +25,8 @@ internal sealed class SqliteCheckpointer : IDisposable
     /// <summary>Back-to-back passes before the writer finishes whatever is left.</summary>
     private const int MaxCatchUpPasses = 4;
 
+    private readonly int passFrames;
+    private readonly int restartFrames;
     private readonly SqliteConnection connection;
     private readonly ILogger logger;
     private readonly AutoResetEvent wake = new(false);
@@ -33,9 +35,11 @@ internal sealed class SqliteCheckpointer : IDisposable
     private volatile bool finishDue;
     private volatile bool stopping;
 
-    public SqliteCheckpointer(string connectionString, ILogger logger)
+    public SqliteCheckpointer(string connectionString, ILogger logger, int passFrames, int restartFrames)
     {
         this.logger = logger;
+        this.passFrames = passFrames;
+        this.restartFrames = restartFrames;
         connection = new SqliteConnection(new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString());
         connection.Open();
         thread = new Thread(Run) { IsBackground = true, Name = "SQLite checkpoint" };
@@ -48,7 +52,7 @@ internal sealed class SqliteCheckpointer : IDisposable
     /// <summary>Called by the writer after each commit with the frames it appended to the log.</summary>
     public void Written(long frames)
     {
-        if (Interlocked.Add(ref pending, frames) >= PassFrames && !finishDue) wake.Set();
+        if (Interlocked.Add(ref pending, frames) >= passFrames && !finishDue) wake.Set();
     }
 
     /// <summary>Run on the writer's connection, outside any transaction: copies what is left of the log.</summary>
@@ -78,7 +82,7 @@ internal sealed class SqliteCheckpointer : IDisposable
             {
                 wake.WaitOne();
                 if (stopping) return;
-                if (finishDue || Interlocked.Read(ref pending) < PassFrames) continue;
+                if (finishDue || Interlocked.Read(ref pending) < passFrames) continue;
             }
             else if (stopping) return;
             Interlocked.Exchange(ref pending, 0);
@@ -89,7 +93,7 @@ internal sealed class SqliteCheckpointer : IDisposable
                 var fresh = copied >= copiedBefore ? copied - copiedBefore : copied;
                 copiedBefore = copied;
                 // Below the limit, or held back by a reader of an older snapshot: the next pass will do.
-                if (log < RestartFrames || copied < log)
+                if (log < restartFrames || copied < log)
                 {
                     catchUps = 0;
                     continue;

@@ -22,6 +22,12 @@ internal sealed class SqliteLotteryStore : ILotteryStore
     private long eventsVersion;
 
     public SqliteLotteryStore(string path, ILogger logger)
+        : this(path, logger, SqliteCheckpointer.DefaultPassFrames, SqliteCheckpointer.DefaultRestartFrames)
+    {
+    }
+
+    /// <summary>With checkpoint thresholds of its own, in frames (see <see cref="SqliteCheckpointer"/>).</summary>
+    internal SqliteLotteryStore(string path, ILogger logger, int checkpointPassFrames, int checkpointRestartFrames)
     {
         this.logger = logger;
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -30,7 +36,7 @@ internal sealed class SqliteLotteryStore : ILotteryStore
         var writeConnectionString = builder.ToString();
         builder.Mode = SqliteOpenMode.ReadWrite;
         readConnectionString = builder.ToString();
-        writer = new SqliteWriteQueue(writeConnectionString, logger);
+        writer = new SqliteWriteQueue(writeConnectionString, logger, checkpointPassFrames, checkpointRestartFrames);
     }
 
     /// <summary>Called at named points inside settlement writes; lets tests break a settlement half-way.</summary>

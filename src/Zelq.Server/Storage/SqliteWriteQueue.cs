@@ -22,7 +22,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly Thread thread;
     private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public SqliteWriteQueue(string connectionString, ILogger logger)
+    public SqliteWriteQueue(string connectionString, ILogger logger, int checkpointPassFrames, int checkpointRestartFrames)
     {
         this.logger = logger;
         connection = new SqliteConnection(connectionString);
@@ -35,7 +35,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
                 "PRAGMA temp_store=MEMORY; PRAGMA cache_size=-65536; PRAGMA mmap_size=268435456;";
             cmd.ExecuteNonQuery();
         }
-        checkpointer = new SqliteCheckpointer(connectionString, logger);
+        checkpointer = new SqliteCheckpointer(connectionString, logger, checkpointPassFrames, checkpointRestartFrames);
         context = new SqliteWriteContext(connection);
         // A thread of its own: behind a busy thread pool the writer would wait its turn between batches.
         thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
