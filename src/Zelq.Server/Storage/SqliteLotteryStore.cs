@@ -308,7 +308,7 @@ internal sealed class SqliteLotteryStore : ILotteryStore
         {
             ctx.Exec("INSERT INTO tickets (event_seq, player_id, numbers, registration_id, created_at) VALUES ($1, $2, $3, $4, $5)",
                 eventSeq, playerId, packed, string.IsNullOrEmpty(registrationId) ? null : registrationId, now);
-            return ctx.ScalarLong("SELECT last_insert_rowid()")!.Value;
+            return ctx.LastInsertRowId;
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteConstraint)
         {
