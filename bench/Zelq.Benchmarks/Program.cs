@@ -7,9 +7,6 @@ switch (args.FirstOrDefault())
     case "server-load":
         await Zelq.Benchmarks.Server.ServerLoadBenchmark.RunAsync(args[1..]);
         break;
-    case "diag-store":
-        await Zelq.Benchmarks.Server.StoreScratch.RunAsync(args[1..]);
-        break;
     case "server-settlement":
         await Zelq.Benchmarks.Server.SettlementBenchmark.RunAsync(args[1..]);
         break;
