@@ -71,7 +71,8 @@ public sealed partial class WriteLogTests : IDisposable
                 Assert.Equal(StartingCoins - 250 * PerPlayer, (await store.GetPlayerAsync(id))!.Coins);
         }
 
-        // Everything written is in the file for the next start.
+        // A stopped store copies the rest of the log into the file and leaves no log behind.
+        Assert.False(File.Exists(DatabasePath + "-wal"));
         await using var reopened = new SqliteLotteryStore(DatabasePath, NullLogger.Instance);
         await reopened.InitializeAsync();
         var tickets = await reopened.GetPlayerTicketsAsync((await reopened.FindPlayerAsync("log_0"))!.Id, 1000);

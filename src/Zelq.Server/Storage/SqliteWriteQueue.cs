@@ -124,6 +124,9 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         await stopped.Task.ConfigureAwait(false);
         checkpointer.Dispose();
         context.DisposeCommands();
+        // Closed for real rather than pooled: the last connection to close copies the rest of the log
+        // into the file and removes it, so a stopped server leaves no large log behind.
+        SqliteConnection.ClearPool(connection);
         await connection.DisposeAsync().ConfigureAwait(false);
         queue.Dispose();
     }
