@@ -16,7 +16,7 @@ internal sealed class SqliteCheckpointer : IDisposable
     public const int DefaultPassFrames = 1024;
 
     /// <summary>Log length at which the writer finishes a checkpoint so that the log starts over: 256 MiB of 4 KiB pages.</summary>
-    /// <remarks>Finishing holds the writer for a few milliseconds, so under steady load it should be rare.</remarks>
+    /// <remarks>Finishing holds the writer for a disk flush or two (5 to 30 ms), so under steady load it should be rare.</remarks>
     public const int DefaultRestartFrames = 65536;
 
     /// <summary>A pass that found at most this many new frames leaves little for the writer to copy.</summary>
@@ -62,8 +62,9 @@ internal sealed class SqliteCheckpointer : IDisposable
         {
             Checkpoint(writer);
         }
-        catch (SqliteException ex)
+        catch (Exception ex)
         {
+            // The writer goes on either way; the log only grows until the next attempt.
             logger.LogWarning(ex, "Finishing a checkpoint failed; the log keeps growing until the next one");
         }
         finally
@@ -105,8 +106,9 @@ internal sealed class SqliteCheckpointer : IDisposable
                     finishDue = true;
                 }
             }
-            catch (SqliteException ex)
+            catch (Exception ex)
             {
+                // Never let maintenance end the thread (or the process); the next pass retries.
                 catchUps = 0;
                 logger.LogWarning(ex, "A background checkpoint failed; the next one retries");
             }
