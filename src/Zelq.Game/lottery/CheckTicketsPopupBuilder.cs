@@ -22,7 +22,7 @@ public static class CheckTicketsPopupBuilder
         container.Stretch();
         var root = container.AddChild(new RectView("Root"));
         root.Stretch();
-        LotteryViews.Backdrop(root);
+        Widgets.Backdrop(root);
         var panel = Widgets.Card(root, "Panel");
         panel.Center(PanelWidth, PanelHeight);
 

@@ -106,21 +106,6 @@ public static class LotteryViews
         return (digits[0], digits[1], digits[2]);
     }
 
-    /// <summary>A full-screen dark backdrop that takes every tap, for the lottery's own popups.</summary>
-    public static ButtonView Backdrop(RectView root)
-    {
-        var overlay = root.AddChild(new ButtonView("Overlay")
-        {
-            Color = Theme.Overlay,
-            NormalTint = Color.White,
-            HighlightedTint = Color.White,
-            PressedTint = Color.White,
-            TintFadeDuration = 0,
-        });
-        overlay.Center(Zelq.Engine.GameHost.DefaultCanvasSize.X * 1.1f, Zelq.Engine.GameHost.DefaultCanvasSize.Y * 1.1f);
-        return overlay;
-    }
-
     /// <summary>The round close control of a lottery popup, at the panel's top-right corner.</summary>
     public static ButtonView CloseButton(RectView panel)
     {
