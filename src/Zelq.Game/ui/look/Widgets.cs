@@ -102,6 +102,14 @@ public static class Widgets
         return overlay;
     }
 
+    /// <summary>The round close control at a panel's top-right corner.</summary>
+    public static ButtonView CloseButton(RectView panel)
+    {
+        var close = IconButton(panel, "Close", Icons.Close, 104, Theme.ButtonSecondary);
+        close.Anchor(new Vector2(1, 0), new Vector2(104, 104), new Vector2(-76, 76));
+        return close;
+    }
+
     /// <summary>The night-sky gradient behind everything.</summary>
     public static ImageView Background(RectView parent)
     {
