@@ -64,7 +64,7 @@ public static class PickNumbersPopupBuilder
             watchAdsTxt = buy.WatchText,
         });
 
-        var close = LotteryViews.CloseButton(panel);
+        var close = Widgets.CloseButton(panel);
         close.Clicked += popup.ClosePopup;
         overlay.Clicked += popup.ClosePopup;
         root.AddComponent(popup);
