@@ -66,7 +66,7 @@ public static class DrawingScreenBuilder
 
         var check = Widgets.PrimaryButton(window, "CheckTickets", UiText.Get("string_check_tickets"));
         Widgets.ButtonLabel(check).Localize("string_check_tickets");
-        check.Place(140, window.Height - 220, window.Width - 280, 150);
+        check.Place(190, window.Height - 128, window.Width - 380, 118);
         check.SetActive(false);
         if (checkPopup != null)
             check.Clicked += () =>
