@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Zelq.Engine;
@@ -6,6 +7,7 @@ using Zelq.Engine.Automation;
 using Zelq.Engine.Platform;
 using Zelq.Engine.Raylib;
 using Zelq.Game.Core;
+using Zelq.Server;
 
 namespace Zelq.Desktop;
 
@@ -28,10 +30,29 @@ internal static class DesktopApp
         }
 
         using var logs = new DesktopLoggerProvider(Path.Combine(paths.PersistentDataPath, "logs", "zelq.log"), Console.Error);
-        using var loggerFactory = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Information).AddProvider(logs));
+        using var loggerFactory = LoggerFactory.Create(b => b
+            .SetMinimumLevel(LogLevel.Information)
+            .AddFilter("Microsoft", LogLevel.Warning) // the embedded web server's own chatter
+            .AddProvider(logs));
         var log = loggerFactory.CreateLogger("Zelq.Desktop");
 
-        if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            log.LogCritical(e.ExceptionObject as Exception, "Unhandled error; the game ends");
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            log.LogError(e.Exception, "A background task failed and nobody waited for it");
+            e.SetObserved();
+        };
+
+        var configuration = BuildConfiguration(options);
+        if (!IsUsableBackendUrl(configuration["Backend:BaseUrl"]))
+        {
+            // The value is not echoed: an address may carry a password.
+            log.LogError("The setting Backend:BaseUrl is not an http or https URL.");
+            return 1;
+        }
+
+        if (DisplayCheck.CannotOpenMessage() is { } noDisplay)
         {
             log.LogError("{Message}", noDisplay);
             return 1;
@@ -39,7 +60,7 @@ internal static class DesktopApp
 
         try
         {
-            return RunWindow(options, paths, loggerFactory, log);
+            return RunWindow(options, paths, configuration, loggerFactory, log);
         }
         catch (Exception e)
         {
@@ -48,12 +69,65 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunWindow(DesktopOptions options, AppPaths paths, ILoggerFactory loggerFactory, ILogger log)
+    /// <summary>Empty (the embedded backend) or an absolute http(s) address.</summary>
+    internal static bool IsUsableBackendUrl(string? url) =>
+        string.IsNullOrWhiteSpace(url) ||
+        (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps));
+
+    private static int RunWindow(DesktopOptions options, AppPaths paths, IConfiguration configuration, ILoggerFactory loggerFactory, ILogger log)
     {
         var version = Assembly.GetExecutingAssembly().GetName().Version?.ToString(3) ?? AppInfo.Default.Version;
         log.LogInformation("Zelq Lottery {Version} starting; data in {DataDir}", version, paths.PersistentDataPath);
-        var configuration = BuildConfiguration(options);
-        string backendUrl = configuration["Backend:BaseUrl"] ?? "";
+
+        // The developer check draws the window layer alone and needs no backend.
+        bool wantsServer = options.Scene == null && string.IsNullOrWhiteSpace(configuration["Backend:BaseUrl"]);
+        var server = wantsServer ? StartEmbeddedServer(configuration, paths, loggerFactory, log) : null;
+        try
+        {
+            if (server != null)
+                configuration = new ConfigurationBuilder()
+                    .AddConfiguration(configuration)
+                    .AddInMemoryCollection(new Dictionary<string, string?> { ["Backend:BaseUrl"] = server.BaseUrl })
+                    .Build();
+            return RunHost(options, paths, configuration, version, loggerFactory, log);
+        }
+        finally
+        {
+            if (server != null)
+            {
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                log.LogInformation("Embedded game backend stopped");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The game backend on a free loopback port, with its SQLite file in the data directory and the
+    /// demo schedule. It gets the client's keys, so that the two always agree.
+    /// </summary>
+    private static ZelqServer StartEmbeddedServer(IConfiguration configuration, AppPaths paths, ILoggerFactory loggerFactory, ILogger log)
+    {
+        var keys = configuration.GetSection("Keys").AsEnumerable(makePathsRelative: false)
+            .Where(k => k.Value != null)
+            .ToDictionary(k => k.Key, k => k.Value);
+        var storage = Path.Combine(paths.PersistentDataPath, "server", "zelq.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(storage)!);
+        var server = ZelqServer.StartAsync(new ZelqServerOptions
+        {
+            Url = "http://127.0.0.1:0",
+            StoragePath = storage,
+            ScheduleProfile = "demo",
+            Settings = keys,
+            LoggerFactory = loggerFactory,
+        }).GetAwaiter().GetResult();
+        log.LogInformation("Embedded game backend at {Url} (demo schedule, data in {Storage})", server.BaseUrl, storage);
+        return server;
+    }
+
+    private static int RunHost(DesktopOptions options, AppPaths paths, IConfiguration configuration, string version,
+        ILoggerFactory loggerFactory, ILogger log)
+    {
+        Uri.TryCreate(configuration["Backend:BaseUrl"], UriKind.Absolute, out var backendUri);
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
         using var platform = RaylibPlatform.Open(new RaylibWindowOptions
@@ -64,11 +138,9 @@ internal static class DesktopApp
             BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
         });
 
-        using var reachability = Uri.TryCreate(backendUrl, UriKind.Absolute, out var backendUri)
-            ? new BackendReachability(backendUri)
-            : null;
-        if (reachability == null)
-            log.LogWarning("No game backend is configured (Backend:BaseUrl is empty); online features stay unavailable.");
+        if (!platform.Audio.IsReady) log.LogWarning("No audio device could be opened; the game stays silent.");
+
+        using var reachability = backendUri != null ? new BackendReachability(backendUri) : null;
 
         using var host = new GameHost(new GameHostOptions
         {
@@ -93,11 +165,20 @@ internal static class DesktopApp
         }
         else
         {
-            log.LogWarning("The game's start-up is not part of this build yet; showing the engine check instead.");
-            host.Scenes.LoadSceneNow(EngineCheckScene.SceneIndex);
+            GameEntry.Start(host);
         }
 
         using var automation = StartAutomation(options, host, platform, paths, log);
+        // Ctrl+C in a terminal or a polite kill ends the game the same way as closing the window:
+        // saved, with the embedded backend stopped.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        void QuitOnSignal(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            log.LogInformation("Received {Signal}; quitting", signal.Signal);
+            host.Post(host.Quit);
+        }
 
         int exitCode = 0;
         platform.Run(host, afterFrame: () =>

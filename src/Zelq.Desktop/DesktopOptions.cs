@@ -71,23 +71,29 @@ internal sealed record DesktopOptions
         {
             HelpName = "SECONDS",
             Description = "Quit after this many seconds.",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) &&
+                    seconds > 0 && double.IsFinite(seconds))
+                    return seconds;
+                r.AddError($"--exit-after needs a positive number of seconds, not '{text}'.");
+                return 0;
+            },
         };
-        exitAfter.Validators.Add(r =>
-        {
-            var seconds = r.GetValueOrDefault<double>();
-            if (!(seconds > 0) || double.IsInfinity(seconds))
-                r.AddError("--exit-after needs a positive number of seconds.");
-        });
         var automation = new Option<int>("--automation")
         {
             HelpName = "PORT",
             Description = "Open the automation endpoint on 127.0.0.1:PORT (0 picks a free port). Its token is in the data directory's automation.token.",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535)
+                    return port;
+                r.AddError($"--automation needs a TCP port from 0 to 65535, not '{text}'.");
+                return 0;
+            },
         };
-        automation.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() is < 0 or > 65535)
-                r.AddError("--automation needs a TCP port from 0 to 65535.");
-        });
         var scene = new Option<string>("--scene")
         {
             HelpName = "NAME",

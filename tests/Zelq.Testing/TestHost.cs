@@ -38,8 +38,11 @@ public sealed class TestHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the condition holds. Work on other threads (a real server) runs on the wall clock,
-    /// so between frames this yields briefly; the fake clock only moves by <paramref name="frameSeconds"/>.
+    /// Runs frames until the condition holds. Work on other threads (a real server, file jobs) runs on the
+    /// wall clock, so between frames this yields briefly. The fake clock moves by
+    /// <paramref name="frameSeconds"/> a frame for at most <paramref name="maxGameSeconds"/>; after that,
+    /// frames run without moving it until the wall-clock timeout, so slow background work on a busy
+    /// machine still lands without game time racing past it.
     /// </summary>
     public bool StepUntil(Func<bool> condition, double maxGameSeconds = 60, double frameSeconds = FrameSeconds,
         TimeSpan? wallTimeout = null)
@@ -48,9 +51,16 @@ public sealed class TestHost : IDisposable
         double elapsed = 0;
         while (!condition())
         {
-            if (elapsed >= maxGameSeconds || DateTime.UtcNow > deadline) return false;
-            Frame(frameSeconds);
-            elapsed += frameSeconds;
+            if (DateTime.UtcNow > deadline) return false;
+            if (elapsed < maxGameSeconds)
+            {
+                Frame(frameSeconds);
+                elapsed += frameSeconds;
+            }
+            else
+            {
+                Frame(0);
+            }
             if (Host.SyncContext.PendingCount == 0) Thread.Sleep(1);
         }
         return true;

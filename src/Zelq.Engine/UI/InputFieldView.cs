@@ -10,6 +10,8 @@ namespace Zelq.Engine.UI;
 /// (filtered by <see cref="ContentType"/> and <see cref="CharacterLimit"/>), Backspace, Delete,
 /// arrows, Home and End edit, Enter ends the edit and Esc ends it restoring the text it started with.
 /// <see cref="ValueChanged"/> follows every change, <see cref="EndEdit"/> the end of an edit.
+/// With a <see cref="MaskCharacter"/> it shows that character in place of each one typed, and so do
+/// the tools that read its text.
 /// </summary>
 public class InputFieldView : ImageView, IInteractable, ITextContent, IKeyboardFocusable
 {
@@ -20,6 +22,7 @@ public class InputFieldView : ImageView, IInteractable, ITextContent, IKeyboardF
     private float scroll;
     private Vector2 textBasePosition;
     private double lastEditTime;
+    private char? mask;
 
     public InputFieldView(string? name = null, float padding = 24f) : base(name)
     {
@@ -59,6 +62,23 @@ public class InputFieldView : ImageView, IInteractable, ITextContent, IKeyboardF
     {
         get => text;
         set => SetText(value, notify: true);
+    }
+
+    /// <summary>What the field shows: the text, or one mask character for each of its characters.</summary>
+    public string DisplayedText => mask is char m ? new string(m, text.Length) : text;
+
+    string ITextContent.Text => DisplayedText;
+
+    /// <summary>Set for secret entries (passwords): the field shows this character instead of the text.</summary>
+    public char? MaskCharacter
+    {
+        get => mask;
+        set
+        {
+            if (mask == value) return;
+            mask = value;
+            Refresh();
+        }
     }
 
     /// <summary>Sets the text without raising <see cref="ValueChanged"/>.</summary>
@@ -121,7 +141,7 @@ public class InputFieldView : ImageView, IInteractable, ITextContent, IKeyboardF
 
     private void Refresh()
     {
-        TextComponent.Text = text;
+        TextComponent.Text = DisplayedText;
         Placeholder.SetActive(text.Length == 0);
         Touch();
         KeepCaretVisible();
@@ -259,7 +279,7 @@ public class InputFieldView : ImageView, IInteractable, ITextContent, IKeyboardF
     // ---------------------------------------------------------------- caret and scrolling
 
     /// <summary>Where the caret stands, in the text view's local space.</summary>
-    private float CaretX() => TextComponent.GetTextBounds().X + TextComponent.MeasureWidth(text[..caret]);
+    private float CaretX() => TextComponent.GetTextBounds().X + TextComponent.MeasureWidth(DisplayedText[..caret]);
 
     /// <summary>Shifts text wider than the field so the caret stays in sight; unfocused, it shows its start.</summary>
     private void KeepCaretVisible()

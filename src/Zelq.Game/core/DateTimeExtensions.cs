@@ -1,3 +1,6 @@
+using System.Globalization;
+using Zelq.Game.Localization;
+
 namespace Zelq.Game.Core;
 
 public static class DateTimeExtensions
@@ -10,6 +13,10 @@ public static class DateTimeExtensions
         int diff = ((int)dt.DayOfWeek - (int)startOfWeek + 7) % 7;
         return dt.Date.AddDays(-diff);
     }
+
+    /// <summary>The short date in the player's language (the second argument is not used).</summary>
+    public static string ToShortDateString(this DateTime dt, bool yes) =>
+        dt.ToString("d", LocalizationManager.instance?.currentCulture ?? CultureInfo.CurrentCulture);
 
     /// <summary>Compares whole seconds, so two moments within the same second are neither before nor after.</summary>
     public static bool IsBefore(this DateTime dt, DateTime target) =>

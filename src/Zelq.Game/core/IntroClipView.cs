@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelq.Engine.Animation;
+using Zelq.Engine.Media;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
 using Zelq.Game.Ui.Look;
@@ -7,24 +8,27 @@ using Zelq.Game.Ui.Look;
 namespace Zelq.Game.Core;
 
 /// <summary>
-/// Draws the intro clip at its player's time: six lottery balls roll in and settle under the logo,
+/// The intro clip, drawn by code: six lottery balls roll in and settle under the logo,
 /// the logo springs up and glints, and the balls light up one after the other.
 /// </summary>
-public sealed class IntroClipView : RectView
+public sealed class IntroClipView : ProceduralVideoView
 {
+    public const double ClipSeconds = 4.0;
+
     private static readonly Color[] BallColors =
     [
         Theme.Warm, Theme.Gold, Theme.Money, Color.Hex("#4F8DFF"), Theme.Danger, Color.Hex("#A66BFF"),
     ];
     private static readonly int[] BallNumbers = [7, 13, 21, 28, 36, 49];
 
-    public IntroClipView() : base("IntroClip") { }
-
-    public IntroClipPlayer? player;
-
-    protected override void OnDraw(IRenderer renderer, RectF rect, float alpha)
+    public IntroClipView() : base("IntroClip", ClipSeconds)
     {
-        float t = (float)(player?.time ?? 0);
+        PlayOnEnable = true;
+    }
+
+    protected override void DrawFrame(IRenderer renderer, RectF rect, double seconds, long frameIndex, float alpha)
+    {
+        float t = (float)seconds;
         var c = rect.Center;
         float unit = Math.Min(rect.Width, rect.Height) / 1000f;
 

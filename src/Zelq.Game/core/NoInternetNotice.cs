@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
+using Zelq.Game.Ui.Look;
 
 namespace Zelq.Game.Core;
 
@@ -10,24 +11,52 @@ namespace Zelq.Game.Core;
 /// </summary>
 public sealed class NoInternetNotice : RectView, IBlockingNotice, ITextContent
 {
-    public const string Title = "No connection";
-    public static readonly string[] MessageLines =
-    [
-        "Zelq Lottery needs the internet",
-        "to keep your tickets and draws up to date.",
-        "We'll carry on as soon as you're back online.",
-    ];
+    public const string TitleKey = "string_no_internet_title";
+    public const string BodyKey = "string_no_internet_body";
+    public const string EnglishTitle = "No connection";
+    public const string EnglishBody =
+        "Zelq Lottery needs the internet to keep your tickets and draws up to date. We'll carry on as soon as you're back online.";
 
-    private static readonly Color Dim = new(6, 8, 28, 215);
-    private static readonly Color CardTop = Color.Hex("#2B2F77");
-    private static readonly Color CardBottom = Color.Hex("#4A2C86");
-    private static readonly Color Gold = Color.Hex("#FFC940");
-    private static readonly Color Soft = Color.Hex("#D9DCF7");
+    private readonly TextView title;
+    private readonly TextView body;
 
     public NoInternetNotice() : base("NoInternetNotice")
     {
         Stretch();
+        Color = Theme.Overlay;
         RaycastTarget = true; // swallows every pointer event below it
+
+        var card = AddChild(new ImageView("Card")
+        {
+            Color = Theme.CardRaised,
+            GradientColor = Theme.BackgroundBottom,
+            CornerRadius = Theme.CardRadius,
+            OutlineColor = Theme.Gold.WithAlpha(0.55f),
+            OutlineThickness = 4,
+            Shadow = true,
+        });
+        card.Center(860, 580);
+        card.AddChild(new SignalIcon()).Anchor(new Vector2(0.5f, 0f), new Vector2(240, 200), new Vector2(0, 130));
+        title = card.AddChild(new TextView("Title")
+        {
+            FontSize = Theme.TitleSize,
+            Bold = true,
+            Color = Theme.Gold,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Middle,
+        });
+        title.Anchor(new Vector2(0.5f, 0f), new Vector2(780, 90), new Vector2(0, 285));
+        body = card.AddChild(new TextView("Body")
+        {
+            FontSize = Theme.SmallSize + 4,
+            Color = Theme.TextSoft,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Top,
+            LineSpacing = 1.1f,
+            AutoSize = true,
+        });
+        body.Anchor(new Vector2(0.5f, 0f), new Vector2(760, 190), new Vector2(0, 440));
+        UpdateTexts();
     }
 
     /// <summary>A hidden notice as the last child of <paramref name="parent"/>.</summary>
@@ -38,45 +67,42 @@ public sealed class NoInternetNotice : RectView, IBlockingNotice, ITextContent
         return notice;
     }
 
-    public string Text => Title + "\n" + string.Join(" ", MessageLines);
+    public string Text => title.Text + "\n" + body.Text;
 
     public bool IsShown => activeSelf;
-    public void Show() => SetActive(true);
+
+    public void Show()
+    {
+        UpdateTexts();
+        SetActive(true);
+    }
+
     public void Hide() => SetActive(false);
     public void BringToFront() => SetAsLastSibling();
 
-    protected override void OnDraw(IRenderer renderer, RectF rect, float alpha)
+    private void UpdateTexts()
     {
-        renderer.FillRect(rect, Dim.FadeBy(alpha));
-
-        var center = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        var card = new RectF(center.X - 430, center.Y - 300, 860, 600);
-        renderer.FillRoundedRect(new RectF(card.X + 6, card.Y + 14, card.Width, card.Height), 48, new Color(0, 0, 0, 90).FadeBy(alpha));
-        renderer.FillGradient(card, 48, CardTop.FadeBy(alpha), CardBottom.FadeBy(alpha), GradientDirection.Vertical);
-        renderer.StrokeRoundedRect(card, 48, 4, Gold.WithAlpha(0.55f).FadeBy(alpha));
-
-        // A signal fan with a strike through it.
-        var icon = new Vector2(center.X, card.Y + 190);
-        for (int i = 0; i < 3; i++)
-        {
-            float r = 40 + i * 34;
-            renderer.FillRing(icon, r, r + 16, -45, 45, Soft.WithAlpha(0.85f).FadeBy(alpha));
-        }
-        renderer.FillCircle(icon + new Vector2(0, -6), 12, Soft.FadeBy(alpha));
-        renderer.DrawLine(icon + new Vector2(-90, -130), icon + new Vector2(90, 20), 12, Gold.FadeBy(alpha));
-
-        DrawCentred(renderer, Title, center.X, card.Y + 250, 64, FontStyle.Bold, Gold.FadeBy(alpha));
-        float y = card.Y + 350;
-        foreach (var line in MessageLines)
-        {
-            DrawCentred(renderer, line, center.X, y, 38, FontStyle.Regular, Soft.FadeBy(alpha));
-            y += renderer.LineHeight(38, FontStyle.Regular);
-        }
+        title.Text = GameTexts.Get(TitleKey, EnglishTitle);
+        body.Text = GameTexts.Get(BodyKey, EnglishBody);
     }
 
-    private static void DrawCentred(IRenderer renderer, string text, float centerX, float top, float size, FontStyle style, Color color)
+    protected override void OnDraw(IRenderer renderer, RectF rect, float alpha) => renderer.FillRect(rect, Color.FadeBy(alpha));
+
+    /// <summary>A signal fan with a strike through it.</summary>
+    private sealed class SignalIcon : RectView
     {
-        var measured = renderer.MeasureText(text, size, style);
-        renderer.DrawText(text, new Vector2(centerX - measured.X / 2, top), size, style, color);
+        public SignalIcon() : base("Icon") { }
+
+        protected override void OnDraw(IRenderer renderer, RectF rect, float alpha)
+        {
+            var c = new Vector2(rect.Center.X, rect.Bottom - 30);
+            for (int i = 0; i < 3; i++)
+            {
+                float r = 42 + i * 36;
+                renderer.FillRing(c, r, r + 18, -45, 45, Theme.TextSoft.WithAlpha(0.9f * alpha));
+            }
+            renderer.FillCircle(c, 16, Theme.TextSoft.FadeBy(alpha));
+            renderer.DrawLine(new Vector2(rect.X + 40, rect.Y + 20), new Vector2(rect.Right - 40, rect.Bottom - 10), 14, Theme.Gold.FadeBy(alpha));
+        }
     }
 }

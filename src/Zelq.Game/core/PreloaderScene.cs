@@ -3,7 +3,13 @@ using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Device;
 using Zelq.Game.Economy;
+using Zelq.Game.Effects;
 using Zelq.Game.Localization;
+using Zelq.Game.Monetization;
+using Zelq.Game.Online;
+using Zelq.Game.Sound;
+using Zelq.Game.Payouts;
+using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
 namespace Zelq.Game.Core;
@@ -18,12 +24,25 @@ public static class PreloaderScene
     public static readonly IReadOnlyList<Func<Node, Component>> Managers =
     [
         Manager<CsvLoadingManager>,
+        Manager<LocalizationManager>,
+        Manager<AnimationCurveHolder>,
         Manager<SaveManager>,
         Manager<PlayerProfileManager>,
+        Manager<TrackingManager>,
+        Manager<OnlineManager>,
         Manager<LotteryManager>,
+        Manager<AdsManager>,
+        Manager<OfferwallManager>,
+        Manager<GameWalletManager>,
+        Manager<GamePayoutManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
+        Manager<SoundManager>,
+        Manager<SoundJumpStarter>,
         Manager<RuntimeSceneManager>,
+        Manager<RuntimeValues>,
+        PopupFactory.Create,
+        PopupFactoryOnTop.Create,
     ];
 
     private static Component Manager<T>(Node root) where T : Component, new() =>
@@ -32,7 +51,7 @@ public static class PreloaderScene
     public static void Build(GameHost host)
     {
         var root = host.SceneRoot;
-        // Before the managers: of the frame-rate requests the last one stands, and theirs is 60.
+        // Before the managers: of the frame-rate requests the last one stands, and the run-time values ask for 60.
         root.AddChild(new Node(nameof(ConfigurationFlags))).AddComponent<ConfigurationFlags>();
         foreach (var create in Managers)
             create(root);
@@ -62,8 +81,6 @@ public static class PreloaderScene
 
         var clip = canvas.AddChild(new IntroClipView());
         clip.Anchor(new Vector2(0.5f, 0.42f), new Vector2(1000, 1000));
-        var player = clip.AddComponent<IntroClipPlayer>();
-        clip.player = player;
         var video = clip.AddComponent<VideoHelper>();
 
         var container = canvas.AddChild(new ImageView("ProgressContainer")

@@ -1,6 +1,8 @@
 using Zelq.Game.Device;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
+using Zelq.Game.Monetization;
+using Zelq.Game.Online;
 
 namespace Zelq.Game.Core;
 
@@ -14,7 +16,8 @@ public static class StartupWaits
     [
         new("CSV data loaded", () => CsvLoadingManager.instance is { loadingFinished: true }),
         new("save manager", () => SaveManager.exists),
-        // The tracking manager's wait (it exists) and the online manager's (initialized) belong here.
+        new("tracking manager", () => TrackingManager.exists),
+        new("online manager initialized", () => OnlineManager.instance is { isInitialized: true }),
         new("notifications manager", () => LocalNotificationsManager.exists),
         new("lottery manager", () => LotteryManager.exists),
         new("lottery manager loaded", LotteryLoaded),

@@ -23,20 +23,16 @@ public sealed class LocalNotificationsManager : PersistentSingleton<LocalNotific
 
     public Dictionary<string, NotificationDescriptor> ScheduledNotifications { get; } = new();
 
-    /// <summary>The device's scheduler: the host's when one was provided, else the desktop one.</summary>
-    public INotificationScheduler scheduler { get; private set; } = null!;
-    private DesktopNotificationScheduler? ownScheduler;
+    private INotificationScheduler? deviceScheduler;
+
+    /// <summary>The device's scheduler, taken from the platform services when the manager registers.</summary>
+    public INotificationScheduler scheduler =>
+        deviceScheduler ?? throw new InvalidOperationException("The notifications manager has not registered.");
 
     protected override void OnAwake()
     {
-        var provided = host.Locals.Get<INotificationScheduler>();
-        if (provided == null)
-        {
-            ownScheduler = new DesktopNotificationScheduler(host.Clock, host.Logger);
-            provided = ownScheduler;
-        }
-        scheduler = provided;
-        scheduler.RegisterChannel(Channel);
+        deviceScheduler = PlatformSdks.Current.Notifications;
+        deviceScheduler.RegisterChannel(Channel);
         CancelAllNotifications();
     }
 
@@ -89,5 +85,6 @@ public sealed class LocalNotificationsManager : PersistentSingleton<LocalNotific
         }
     }
 
-    protected override void OnDestroy() => ownScheduler?.Dispose();
+    // Reminders belong to this game; none may outlive it.
+    protected override void OnDestroy() => deviceScheduler?.CancelAll();
 }

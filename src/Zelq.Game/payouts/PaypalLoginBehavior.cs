@@ -43,15 +43,7 @@ public sealed class PaypalLoginBehavior : Component
             loginState = State.Completed_Failed;
             return;
         }
-        var factory = PlatformSdks.Current.WebViews;
-        if (factory is null)
-        {
-            Log.Error("[Online] No in-app web view is available for the PayPal login");
-            loginState = State.Completed_Failed;
-            return;
-        }
-
-        var view = factory.Create();
+        var view = PlatformSdks.Current.WebViews.Create();
         webView = view;
         var size = host.CanvasSize;
         view.Frame = rectTransformRef ?? new RectF(0, 0, size.X, size.Y);

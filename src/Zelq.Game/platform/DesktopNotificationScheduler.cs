@@ -61,9 +61,7 @@ public sealed class DesktopNotificationScheduler : INotificationScheduler, IDisp
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             int id = nextId++;
-            var fireAt = new DateTimeOffset(notification.FireTime,
-                clock.LocalTimeZone.GetUtcOffset(notification.FireTime));
-            var due = fireAt - clock.GetUtcNow();
+            var due = FireInstant(notification.FireTime) - clock.GetUtcNow();
             if (due < TimeSpan.Zero) due = TimeSpan.Zero;
             // Registered before the timer exists, so a timer that fires at once finds its entry.
             pending[id] = (notification, null!);
@@ -72,6 +70,14 @@ public sealed class DesktopNotificationScheduler : INotificationScheduler, IDisp
             else timer.Dispose();
             return id;
         }
+    }
+
+    /// <summary>The moment a fire time means: UTC as it is, anything else as the clock's local time.</summary>
+    private DateTimeOffset FireInstant(DateTime fireTime)
+    {
+        if (fireTime.Kind == DateTimeKind.Utc) return new DateTimeOffset(fireTime);
+        var wallClock = DateTime.SpecifyKind(fireTime, DateTimeKind.Unspecified);
+        return new DateTimeOffset(wallClock, clock.LocalTimeZone.GetUtcOffset(wallClock));
     }
 
     public void CancelAll()

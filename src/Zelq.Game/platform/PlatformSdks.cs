@@ -1,4 +1,5 @@
 using Zelq.Engine;
+using Zelq.Game.Core;
 
 namespace Zelq.Game.Platform;
 
@@ -10,6 +11,10 @@ public sealed class PlatformSdks
 {
     private IAttributionSdk? attribution;
     private IPushMessagingSdk? pushMessaging;
+    private INotificationScheduler? notifications;
+    private IAdMediationSdk? adMediation;
+    private IOfferwallSdk? offerwall;
+    private IWebViewFactory? webViews;
 
     public static PlatformSdks Current => HostLocal<PlatformSdks>.Value;
 
@@ -25,6 +30,32 @@ public sealed class PlatformSdks
         set => pushMessaging = value;
     }
 
-    /// <summary>Makes in-app web views; none until the application provides one.</summary>
-    public IWebViewFactory? WebViews { get; set; }
+    public INotificationScheduler Notifications
+    {
+        get
+        {
+            var host = GameHost.RequireCurrent();
+            return notifications ??= new DesktopNotificationScheduler(host.Clock, host.Logger);
+        }
+        set => notifications = value;
+    }
+
+    public IAdMediationSdk AdMediation
+    {
+        get => adMediation ??= new DesktopAdMediation(GameHost.RequireCurrent(), GameSettings.Current["Keys:AdsAppKey"]);
+        set => adMediation = value;
+    }
+
+    public IOfferwallSdk Offerwall
+    {
+        get => offerwall ??= new DesktopOfferwall(GameHost.RequireCurrent());
+        set => offerwall = value;
+    }
+
+    /// <summary>Makes in-app web views: by default the page viewer drawn in the game's own window.</summary>
+    public IWebViewFactory WebViews
+    {
+        get => webViews ??= new DesktopWebViewFactory(GameHost.RequireCurrent());
+        set => webViews = value;
+    }
 }

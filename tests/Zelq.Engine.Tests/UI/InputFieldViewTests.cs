@@ -60,6 +60,22 @@ public class InputFieldViewTests
     }
 
     [Fact]
+    public void A_masked_field_keeps_the_typed_text_but_shows_and_reports_only_the_mask()
+    {
+        var (t, field, log) = Scene();
+        using var _ = t;
+        field.MaskCharacter = '•';
+        field.Focus();
+        t.Type("s3cr€t");
+        Assert.Equal("s3cr€t", field.Text);
+        Assert.Equal("••••••", field.TextComponent.Text);
+        Assert.Equal("••••••", ((ITextContent)field).Text);
+        Assert.Equal("changed:s3cr€t", log[^1]);
+        field.MaskCharacter = null;
+        Assert.Equal("s3cr€t", field.TextComponent.Text);
+    }
+
+    [Fact]
     public void Character_limit_cuts_typing_and_assignment()
     {
         var (t, field, _) = Scene();

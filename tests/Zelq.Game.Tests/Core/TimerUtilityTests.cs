@@ -1,4 +1,7 @@
+using Zelq.Engine;
+using Zelq.Engine.Platform;
 using Zelq.Game.Core;
+using Zelq.Game.Localization;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Core;
@@ -116,6 +119,17 @@ public class TimerUtilityTests
     [InlineData("2026-12-23T15:30:00", DayOfWeek.Thursday, "2026-12-17")]
     public void Start_of_week(string date, DayOfWeek start, string expected) =>
         Assert.Equal(DateTime.Parse(expected), DateTime.Parse(date).StartOfWeek(start));
+
+    [Theory]
+    [InlineData(LocalizationManager.English, "12/23/2026")]
+    [InlineData(LocalizationManager.German, "23.12.2026")]
+    public void Short_date_follows_the_players_language(string language, string expected)
+    {
+        using var t = new TestHost(new GameHostOptions { Preferences = new Preferences(null) });
+        var localization = t.Host.PersistentRoot.AddChild(new Node("localization")).AddComponent<LocalizationManager>();
+        localization.ChangeLocale(language);
+        Assert.Equal(expected, new DateTime(2026, 12, 23, 18, 0, 0, DateTimeKind.Utc).ToShortDateString(true));
+    }
 
     [Fact]
     public void Start_of_day_drops_time_and_kind()

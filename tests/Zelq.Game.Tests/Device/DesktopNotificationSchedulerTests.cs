@@ -41,6 +41,30 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
         Assert.Equal([later], scheduler.Pending);
     }
 
+    [Theory]
+    [InlineData(DateTimeKind.Unspecified)]
+    [InlineData(DateTimeKind.Local)]
+    [InlineData(DateTimeKind.Utc)]
+    public void Fire_times_of_every_kind_mean_the_same_moment(DateTimeKind kind)
+    {
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test-05", TimeSpan.FromHours(-5), "Test-05", "Test-05");
+        clock.SetLocalTimeZone(zone);
+        using var scheduler = new DesktopNotificationScheduler(clock, searchPath: dir);
+        var inTenMinutes = clock.GetUtcNow().AddMinutes(10);
+        var fireTime = kind switch
+        {
+            DateTimeKind.Utc => inTenMinutes.UtcDateTime,
+            DateTimeKind.Local => DateTime.SpecifyKind(TimeZoneInfo.ConvertTime(inTenMinutes, zone).DateTime, DateTimeKind.Local),
+            _ => TimeZoneInfo.ConvertTime(inTenMinutes, zone).DateTime,
+        };
+        scheduler.Schedule(new LocalNotification("Draw", "soon", fireTime, "channel_id"));
+
+        clock.Advance(TimeSpan.FromMinutes(9.9));
+        Assert.Single(scheduler.Pending);
+        clock.Advance(TimeSpan.FromMinutes(0.2));
+        Assert.Empty(scheduler.Pending);
+    }
+
     [Fact]
     public void Cancelled_notifications_never_fire()
     {

@@ -19,7 +19,7 @@ public sealed class LocalNotificationsManagerTests : IDisposable
     {
         t.Clock.SetLocalTimeZone(PlusTwo);
         scheduler = new DesktopNotificationScheduler(t.Clock, searchPath: emptyPath);
-        t.Host.Locals.Set<INotificationScheduler>(scheduler);
+        PlatformSdks.Current.Notifications = scheduler;
         manager = t.Host.SceneRoot.AddChild(new Node("LocalNotificationsManager")).AddComponent<LocalNotificationsManager>();
     }
 

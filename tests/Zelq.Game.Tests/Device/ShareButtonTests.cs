@@ -25,7 +25,7 @@ public class ShareButtonTests
             t.Host.Clipboard.GetText());
         Assert.Equal(1, shared);
         var toast = Assert.Single(t.Host.PersistentRoot.Children.OfType<Toast>());
-        Assert.Equal(ShareSheet.CopiedMessage, toast.Message);
+        Assert.Equal(ShareSheet.EnglishCopied, toast.Message);
 
         t.Step(1);
         Assert.Equal(1f, toast.Alpha);

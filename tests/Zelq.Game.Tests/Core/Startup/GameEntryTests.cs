@@ -2,6 +2,8 @@ using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Device;
+using Zelq.Engine.Platform;
+using Zelq.Server;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Core.Startup;
@@ -21,6 +23,7 @@ public class GameEntryTests
         Assert.Equal(managers.Count, managers.Select(c => c.GetType()).Distinct().Count());
         Assert.True(LocalNotificationsManager.exists);
         Assert.True(RuntimeSceneManager.exists);
+        Assert.Equal(60, t.Host.Time.targetFrameRate); // the run-time values ask last
 
         var splash = t.Host.SceneRoot.Find("Splash")!.GetComponent<SplashScreen>()!;
         Assert.Contains(splash.CurrentWait, StartupWaits.Managers().Select(w => w.Name));
@@ -42,5 +45,38 @@ public class GameEntryTests
 
         Assert.Equal(first, t.Host.PersistentRoot.Children);
         Assert.All(first, n => Assert.False(n.IsDestroyed));
+    }
+
+    [Fact]
+    public async Task Against_the_real_server_the_splash_passes_each_manager_in_order_and_opens_nothing_early()
+    {
+        var dir = Directory.CreateTempSubdirectory("zelq-startup-").FullName;
+        using var t = new TestHost(new GameHostOptions { Preferences = new Preferences(null), Paths = new AppPaths(dir, Path.Combine(dir, "cache")) });
+        await using var server = await ZelqServer.StartAsync(new ZelqServerOptions
+        {
+            StoragePath = Path.Combine(dir, "zelq.db"), ScheduleProfile = "demo", TimeProvider = t.Clock,
+        });
+        GameSettings.Current.Set([new("Backend:BaseUrl", server.BaseUrl)]);
+        GameEntry.Start(t.Host);
+        var splash = t.Host.SceneRoot.Find("Splash")!.GetComponent<SplashScreen>()!;
+        var waits = StartupWaits.Managers();
+        var seen = new List<string?>();
+
+        bool passedOnline = t.StepUntil(() =>
+        {
+            if (seen.Count == 0 || seen[^1] != splash.CurrentWait) seen.Add(splash.CurrentWait);
+            // Never ahead of a wait that is not met, and never in the main scene before the end.
+            int at = waits.Select(w => w.Name).ToList().IndexOf(splash.CurrentWait ?? "");
+            Assert.All(waits.Take(at < 0 ? 0 : at), w => Assert.True(w.IsMet(), w.Name));
+            Assert.True(t.Host.Scenes.ActiveSceneIndex == 0 || waits.All(w => w.IsMet()));
+            return at > waits.Select(w => w.Name).ToList().IndexOf("online manager initialized")
+                || t.Host.Scenes.ActiveSceneIndex == (int)SceneIndex.MainMenu;
+        }, maxGameSeconds: 120, wallTimeout: TimeSpan.FromSeconds(60));
+
+        Assert.True(passedOnline, $"the splash stopped at '{splash.CurrentWait}'");
+        var order = waits.Select(w => w.Name).ToList();
+        var visited = seen.Where(n => n != null && order.Contains(n)).Select(n => order.IndexOf(n!)).ToList();
+        Assert.Equal(visited.Order(), visited);
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -99,3 +99,28 @@ public class NoInternetListenerTests
         Assert.Same(s.T.Host.PersistentRoot, s.Listener.node.Parent);
     }
 }
+
+public class NoInternetNoticeTests
+{
+    [Theory]
+    [InlineData(null, "No connection")]
+    [InlineData("de-DE", "Keine Verbindung")]
+    [InlineData("en-US", "No connection")]
+    public void The_notice_speaks_the_players_language_and_english_without_texts(string? device, string title)
+    {
+        using var t = new TestHost(new GameHostOptions { Preferences = new Preferences(null) });
+        if (device != null)
+        {
+            var managers = t.Host.SceneRoot;
+            managers.AddChild(new Node("Csv")).AddComponent<Zelq.Game.Localization.CsvLoadingManager>();
+            managers.AddChild(new Node("Texts")).AddComponent(new Zelq.Game.Localization.LocalizationManager
+            {
+                deviceCulture = () => System.Globalization.CultureInfo.GetCultureInfo(device),
+            });
+            Assert.True(t.StepUntil(() => Zelq.Game.Localization.LocalizationManager.instance!.localizationManagerLoaded, 5));
+        }
+        var notice = NoInternetNotice.Create(t.Host.SceneRoot.AddChild(new CanvasView("Top", CanvasLayer.OnTop)));
+        notice.Show();
+        Assert.StartsWith(title + "\n", notice.Text);
+    }
+}

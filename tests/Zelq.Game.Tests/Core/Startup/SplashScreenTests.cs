@@ -35,7 +35,6 @@ public class SplashScreenTests
             if (withClip)
             {
                 var clip = canvas.AddChild(new IntroClipView());
-                clip.player = clip.AddComponent<IntroClipPlayer>();
                 video = clip.AddComponent<VideoHelper>();
             }
             splash = canvas.AddComponent(new SplashScreen
@@ -108,7 +107,7 @@ public class SplashScreenTests
         using var s = Start([], [], withClip: true);
         var player = s.Splash.videoHelper!.videoPlayer!;
         Assert.Equal(0.95f, player.playbackSpeed);
-        double clipEnds = IntroClipPlayer.ClipSeconds / 0.95;
+        double clipEnds = IntroClipView.ClipSeconds / 0.95;
 
         s.T.Step(clipEnds - 0.1);
         Assert.True(player.isPlaying);

@@ -3,7 +3,7 @@ using Zelq.Engine.Automation;
 namespace Zelq.EndToEnd.Tests.Desktop;
 
 /// <summary>The real executable in a real window, driven through its automation endpoint.</summary>
-public class EngineCheckTests
+public class WindowTests
 {
     [DisplayFact]
     public async Task Shows_the_text_and_counts_a_click_that_arrives_through_the_endpoint()
@@ -60,7 +60,32 @@ public class EngineCheckTests
         Assert.NotEqual(image.Pixel(10, 400), image.Pixel(300, 400));
     }
 
-    private static async Task<AutomationClient> ConnectAsync(ZelqProcess game, string dataDir, int port)
+    [DisplayFact]
+    public async Task A_normal_start_runs_the_game_with_an_embedded_backend_and_a_kill_ends_both_cleanly()
+    {
+        var dataDir = TestPaths.NewTempDirectory();
+        int port = ZelqProcess.FreePort();
+        using var game = ZelqProcess.Start(new[] { "--data-dir", dataDir, "--automation", port.ToString() });
+        using var client = await ConnectAsync(game, dataDir, port);
+
+        var version = await client.WaitForAsync("Splash/Version", seconds: 30);
+        Assert.StartsWith("Version: ", version.Text);
+        var log = File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log"));
+        var url = System.Text.RegularExpressions.Regex.Match(log, @"Embedded game backend at (http://127\.0\.0\.1:\d+)").Groups[1].Value;
+        Assert.NotEqual("", url);
+        using var http = new HttpClient();
+        Assert.True((await http.GetAsync(url + "/health")).IsSuccessStatusCode);
+        Assert.True(File.Exists(Path.Combine(dataDir, "server", "zelq.db")));
+
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(30));
+        await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(url + "/health"));
+        log = File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log"));
+        Assert.Contains("Received SIGTERM; quitting", log);
+        Assert.Contains("Embedded game backend stopped", log);
+    }
+
+    internal static async Task<AutomationClient> ConnectAsync(ZelqProcess game, string dataDir, int port)
     {
         var tokenFile = Path.Combine(dataDir, "automation.token");
         var deadline = DateTime.UtcNow.AddSeconds(60);

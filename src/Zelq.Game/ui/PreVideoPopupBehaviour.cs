@@ -1,0 +1,4 @@
+namespace Zelq.Game.Ui;
+
+/// <summary>Asks whether to watch a video first.</summary>
+public sealed class PreVideoPopupBehaviour : YesNoPopup;

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Zelq.Engine.Rendering;
+using Zelq.Engine.UI;
+using Zelq.Game.Ui.Look;
+using Zelq.Game.Ui.Main;
+
+namespace Zelq.Game.Ui.Scene;
+
+/// <summary>The main lottery screen: the jackpot, the daily countdown with its draw time, and the weekly countdown.</summary>
+public static class MainScreenLayout
+{
+    /// <summary>Fills the window; returns the info button, whose panel goes above the bars.</summary>
+    public static ButtonView Build(RectView window)
+    {
+        var screen = new LotteryMainScreenUI();
+        var info = JackpotCard(window);
+        DailyCard(window, screen);
+        WeeklyCard(window, screen);
+        window.AddComponent(screen);
+        return info;
+    }
+
+    private static ButtonView JackpotCard(RectView window)
+    {
+        var card = Widgets.Card(window, "JackpotCard");
+        card.Place(48, 40, 984, 380);
+        Widgets.LocalizedLabel(card, "Title", "string_daily_lottery", Theme.BodySize, Theme.TextSoft, bold: true).Place(60, 36, 864, 60);
+        var amount = Widgets.Label(card, "Jackpot", "–", Theme.TitleSize + 12, Theme.Gold, bold: true);
+        amount.Place(60, 110, 864, 110);
+        card.AddComponent(new JackpotLabel { amount = amount });
+
+        // Six balls in the game's colours, the lottery's signature.
+        Color[] colours = [Theme.Warm, Theme.Gold, Theme.Money, Theme.Danger, Color.Hex("#5B8CFF"), Color.Hex("#B36BFF")];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var colour = colours[i];
+            var ball = Widgets.Icon(card, "Ball" + (i + 1), (r, rect, a) => Icons.BallIn(r, rect, a, colour));
+            ball.Anchor(new Vector2(0.5f, 0), new Vector2(96, 96), new Vector2((i - 2.5f) * 124, 290));
+        }
+
+        var info = Widgets.IconButton(card, "Info", InfoIcon, 92, Theme.ButtonSecondary);
+        info.Anchor(new Vector2(1, 0), new Vector2(92, 92), new Vector2(-66, 66));
+        return info;
+    }
+
+    private static void InfoIcon(IRenderer r, RectF rect, float alpha)
+    {
+        var c = rect.Center;
+        float s = Math.Min(rect.Width, rect.Height) / 2;
+        var w = Theme.Text.FadeBy(alpha);
+        r.FillCircle(c + new Vector2(0, -s * 0.55f), s * 0.16f, w);
+        r.DrawLine(c + new Vector2(0, -s * 0.15f), c + new Vector2(0, s * 0.7f), s * 0.26f, w);
+    }
+
+    private static void DailyCard(RectView window, LotteryMainScreenUI screen)
+    {
+        var card = Widgets.Card(window, "DailyCard");
+        card.Place(48, 460, 984, 560);
+        // Until the draws are known the card says it is on its way, rather than counting from zero.
+        screen.labelTimeUntilTxt = Widgets.Label(card, "Headline", UiText.Get("string_connecting"), Theme.BodySize, Theme.TextSoft, bold: true);
+        screen.labelTimeUntilTxt.Place(60, 30, 864, 70);
+
+        (screen.hoursLeft, screen.minutesLeft, screen.secondsLeft) = Widgets.Countdown(card, 225, 210, "–");
+
+        screen.dateOfNextDraw = Widgets.Label(card, "DrawDate", "", Theme.SmallSize, Theme.TextSoft);
+        screen.dateOfNextDraw.Place(60, 410, 864, 56);
+        screen.timeOfNextDraw = Widgets.Label(card, "DrawTime", "", Theme.BodySize, Theme.Gold, bold: true);
+        screen.timeOfNextDraw.Place(60, 468, 864, 64);
+    }
+
+    private static void WeeklyCard(RectView window, LotteryMainScreenUI screen)
+    {
+        var card = Widgets.Card(window, "WeeklyCard");
+        card.Place(48, 1060, 984, 250);
+        Widgets.Icon(card, "Clock", Icons.Clock).Place(54, 54, 84, 84);
+        Widgets.LocalizedLabel(card, "Title", "string_weekly_lottery", Theme.BodySize, Theme.TextSoft, HorizontalAlignment.Left, bold: true)
+            .Place(166, 40, 760, 60);
+        Widgets.LocalizedLabel(card, "Closes", "string_weekly_closes_in", Theme.SmallSize, Theme.TextMuted, HorizontalAlignment.Left)
+            .Place(166, 100, 760, 50);
+        screen.weeklyTimerText = Widgets.Label(card, "Countdown", "", Theme.HeadingSize, Theme.Gold, HorizontalAlignment.Left, bold: true);
+        screen.weeklyTimerText.Place(166, 156, 760, 70);
+        screen.weeklyTimerObject = card;
+        card.SetActive(false);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Zelq.Game.Core;
+using Zelq.Server;
+
+namespace Zelq.Game.Tests.Payouts;
+
+/// <summary>
+/// The real game server in this process, shared by the payout tests (each test makes its own player),
+/// with the calls a test needs to prepare a player. A watched video credits a whole payout's worth of
+/// vouchers here, so winnings reach the vault without waiting for a draw.
+/// </summary>
+public sealed class PayoutBackend : IAsyncLifetime
+{
+    public const int VouchersPerVideo = 25000;
+
+    private readonly string directory = Directory.CreateTempSubdirectory("zelq-payouts-").FullName;
+
+    public ZelqServer Server { get; private set; } = null!;
+    public HttpClient Direct { get; private set; } = null!;
+    public string BaseUrl => Server.BaseUrl;
+
+    public async Task InitializeAsync()
+    {
+        Server = await ZelqServer.StartAsync(new ZelqServerOptions
+        {
+            StoragePath = Path.Combine(directory, "zelq.db"),
+            ScheduleProfile = "demo",
+            RunScheduler = false,
+            Settings = new Dictionary<string, string?> { ["Rewards:AdImpressionVouchers"] = VouchersPerVideo.ToString() },
+        });
+        Direct = new HttpClient { BaseAddress = new Uri(Server.BaseUrl) };
+    }
+
+    /// <summary>A new player, made by a hosted login that creates the account; its id as the game sends it.</summary>
+    public async Task<string> NewPlayerAsync()
+    {
+        var id = Guid.NewGuid().ToString();
+        var login = await Direct.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = id.Replace('-', '_'), createAccount = true });
+        login.EnsureSuccessStatusCode();
+        return id;
+    }
+
+    /// <summary>The address of a fresh PayPal login page for the player, where the auth redirect lands.</summary>
+    public async Task<Uri> LoginPageAsync(string userId)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, "/payout/v1/paypal/auth");
+        request.Headers.Add("Accept", "application/json");
+        request.Headers.Add("X-Api-Key", GameSettings.Current["Keys:GameApiKey"]);
+        request.Headers.Add("X-Client-Token", GameSettings.Current["Keys:ClientToken"]);
+        request.Headers.Add("X-User-Id", userId);
+        using var response = await Direct.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return response.RequestMessage!.RequestUri!;
+    }
+
+    /// <summary>The player's wallet bookings as the server lists them.</summary>
+    public async Task<JsonArray> WalletEntriesAsync(string userId)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, "/wallet/v1/wallet/entries");
+        request.Headers.Add("X-Api-Key", GameSettings.Current["Keys:GameApiKey"]);
+        request.Headers.Add("X-Client-Token", GameSettings.Current["Keys:ClientToken"]);
+        request.Headers.Add("X-User-Id", userId);
+        using var response = await Direct.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsArray();
+    }
+
+    public async Task DisposeAsync()
+    {
+        Direct.Dispose();
+        await Server.DisposeAsync();
+        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class PayoutServerCollection : ICollectionFixture<PayoutBackend>
+{
+    public const string Name = "Payout server";
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using Zelq.Engine.UI;
+using Zelq.Game.Core;
+using Zelq.Game.Localization;
+using Zelq.Game.Ui;
+using Zelq.Game.Ui.Main;
+using Zelq.Game.Ui.Scene;
+
+namespace Zelq.Game.Tests.Ui;
+
+public class MainScreenTests
+{
+    private static readonly DateTimeOffset Noon = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
+
+    private sealed class Screen
+    {
+        public readonly UiFixture F;
+        public readonly CanvasView Canvas;
+        public readonly LotteryMainScreenUI Ui;
+        public readonly List<LotteryScreenType> Requests = new();
+
+        public Screen(UiFixture f)
+        {
+            F = f;
+            Canvas = MainSceneBuilder.Build(f.Host);
+            Ui = Canvas.Find("Screens/MainScreenScreen")!.GetComponent<LotteryMainScreenUI>()!;
+            GlobalCallbacks.RequestScreenChangeDlg.Register(Requests.Add);
+        }
+
+        public void Open()
+        {
+            F.MarkLoaded();
+            F.T.Step(1.2, 0.1);
+        }
+
+        public string Digits => $"{Ui.hoursLeft!.Text} {Ui.minutesLeft!.Text} {Ui.secondsLeft!.Text}";
+        public string Label => Ui.labelTimeUntilTxt!.Text;
+    }
+
+    private static string LocalLongTime(DateTime utc, string culture)
+    {
+        var c = CultureInfo.GetCultureInfo(culture);
+        return TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local).ToString(c.DateTimeFormat.LongTimePattern, c)
+            .Replace('\u202F', ' ').Replace('\u00A0', ' ');
+    }
+
+    [Fact]
+    public void Before_the_registration_opens_it_counts_to_the_opening_then_to_the_close()
+    {
+        using var f = new UiFixture(Noon);
+        var daily = f.Event("d1", LotteryType.Daily, registrationStartIn: 2 * 3600 + 5 * 60 + 9, registrationEndIn: 3 * 3600, startIn: 3 * 3600 + 60);
+        f.Book.futureEventsInternal.Add(daily);
+        var s = new Screen(f);
+        s.Open();
+
+        Assert.Equal(NextEventState.Future, s.Ui.nextDailyEventState);
+        Assert.Equal("2 5 8", s.Digits);
+        Assert.Equal(UiFixture.Text("string_time_until_event"), s.Label);
+
+        f.T.Step(2 * 3600 + 5 * 60 + 10, 0.5);
+        Assert.Equal(NextEventState.Scheduled, s.Ui.nextDailyEventState);
+        f.T.Step(1.5, 0.1);
+        Assert.Equal(UiFixture.Text("string_time_until_next"), s.Label);
+        Assert.Equal(("0", "54"), (s.Ui.hoursLeft!.Text, s.Ui.minutesLeft!.Text));
+        Assert.DoesNotContain(LotteryScreenType.Lottery, s.Requests);
+
+        // Seeing a draw's result through forgets the events, so that they are read anew.
+        Assert.NotNull(s.Ui.nextDailyEvent);
+        Zelq.Game.Lottery.LotteryCheckTicketsPopup.FinishCurrentEvent.NotifyAction();
+        Assert.Null(s.Ui.nextDailyEvent);
+    }
+
+    [Fact]
+    public void The_close_of_the_registration_hands_over_to_the_drawing_screen_once_and_freezes_the_countdown()
+    {
+        using var f = new UiFixture(Noon);
+        f.Book.currentEventsInternal.Add(f.Event("d1", LotteryType.Daily, -600, 5.5, 300));
+        var s = new Screen(f);
+        s.Open();
+        Assert.StartsWith("0 0 ", s.Digits);
+        Assert.InRange(int.Parse(s.Ui.secondsLeft!.Text, CultureInfo.InvariantCulture), 3, 5);
+
+        f.T.Step(10, 0.1);
+        Assert.Equal([LotteryScreenType.Lottery], s.Requests.Where(r => r != LotteryScreenType.MainScreen));
+        Assert.True(s.Ui.eventStarted);
+        var frozen = s.Digits;
+        Assert.True(s.Canvas.Find("Screens/LotteryScreen")!.activeSelf);
+
+        // Back on the main screen the event is read again; a closed registration hands over again only once.
+        GlobalCallbacks.RequestScreenChangeDlg.NotifyAction(LotteryScreenType.MainScreen);
+        f.T.Step(5, 0.1);
+        Assert.Equal(2, s.Requests.Count(r => r == LotteryScreenType.Lottery));
+        Assert.Equal(frozen, s.Digits);
+    }
+
+    [Theory]
+    [InlineData("en-US", "3d 4m 5s")]
+    [InlineData("de-DE", "3 T 4 Min 5 Sek")]
+    public void The_weekly_countdown_leaves_out_empty_days_and_hours(string language, string expected)
+    {
+        using var f = new UiFixture(Noon, language: language);
+        f.Book.currentEventsInternal.Add(f.Event("w1", LotteryType.Weekly, -60, 3 * 86400 + 4 * 60 + 6, 4 * 86400));
+        var s = new Screen(f);
+        s.Open();
+        Assert.True(s.Ui.weeklyTimerObject!.activeSelf);
+        Assert.Equal(expected, s.Ui.weeklyTimerText!.Text);
+        // No daily event: the headline says so and date and time stay empty.
+        Assert.Equal(UiFixture.Text("string_no_event_scheduled"), s.Label);
+        Assert.Equal(("", ""), (s.Ui.dateOfNextDraw!.Text, s.Ui.timeOfNextDraw!.Text));
+    }
+
+    [Theory]
+    [InlineData("20:04:59", "20:00:00")]
+    [InlineData("20:05:00", "20:00:00")]
+    [InlineData("20:05:01", "20:10:00")]
+    public void The_draw_time_is_announced_rounded_to_ten_minutes_in_local_time(string start, string announced)
+    {
+        using var f = new UiFixture(Noon);
+        var startsAt = Noon.UtcDateTime.Date + TimeSpan.Parse(start, CultureInfo.InvariantCulture);
+        var seconds = (startsAt - Noon.UtcDateTime).TotalSeconds;
+        var daily = f.Event("d1", LotteryType.Daily, -60, seconds - 120, seconds);
+        daily.eventStartTime = startsAt;
+        f.Book.currentEventsInternal.Add(daily);
+        var s = new Screen(f);
+        s.Open();
+
+        var rounded = Noon.UtcDateTime.Date + TimeSpan.Parse(announced, CultureInfo.InvariantCulture);
+        Assert.Equal(string.Format(UiFixture.Text("string_next_extraction_time"), LocalLongTime(rounded, "en-US")), s.Ui.timeOfNextDraw!.Text);
+        Assert.Equal(UiFixture.Text("string_time_until_next"), s.Label);
+
+        LocalizationManager.instance!.ChangeLocale(LocalizationManager.German);
+        Assert.Equal(string.Format(UiFixture.Text("string_next_extraction_time"), LocalLongTime(rounded, "de-DE")), s.Ui.timeOfNextDraw.Text);
+        Assert.Equal("Annahmeschluss in", s.Label);
+    }
+
+    [Fact]
+    public void The_prize_panel_without_events_shows_midnight_and_half_past_and_a_pool_of_ten()
+    {
+        using var f = new UiFixture(Noon);
+        f.Book.winnersSharesConfig.AddRange([0.8f, 0.11f, 0.06f, 0.03f]);
+        var s = new Screen(f);
+        s.Open();
+        var panel = (RectView)s.Canvas.Find("InfoPanel")!;
+        f.Tap((ButtonView)s.Canvas.FindDeep("Info")!);
+        Assert.True(panel.activeSelf);
+        var info = panel.GetComponent<InfoPopup>()!;
+
+        var midnight = Noon.UtcDateTime.Date;
+        string Short(DateTime utc) => UiText.ShortTime(TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local));
+        Assert.Equal("12:00 AM", Short(DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeToUtc(new DateTime(2026, 1, 1), TimeZoneInfo.Local), DateTimeKind.Utc)));
+        Assert.Equal(string.Format(UiFixture.Text("string_prizes_info_all"), Short(midnight), Short(midnight.AddMinutes(30))), info.bigInfoText!.Text);
+        Assert.Equal(["$8.00", "$1.10", "$0.60", "$0.30"], new[] { info.prize6, info.prize5, info.prize4, info.prize3 }.Select(p => p!.Text));
+
+        f.Tap((ButtonView)panel.FindDeep("Close")!);
+        Assert.False(panel.activeSelf);
+    }
+}
