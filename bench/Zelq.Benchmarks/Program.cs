@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Running;
 
-// Load tools run on their own; everything else is a BenchmarkDotNet suite, for example:
+// Load tools and the frame-time tool run on their own; everything else is a BenchmarkDotNet suite, for example:
 // dotnet run -c Release --project bench/Zelq.Benchmarks -- --filter '*Save*'
 switch (args.FirstOrDefault())
 {
@@ -10,7 +10,10 @@ switch (args.FirstOrDefault())
     case "server-settlement":
         await Zelq.Benchmarks.Server.SettlementBenchmark.RunAsync(args[1..]);
         break;
+    case "frames": // opens a window: run under a display (xvfb-run -a ...)
+        return Zelq.Benchmarks.Frames.FrameTimeTool.Run(args[1..]);
     default:
         BenchmarkSwitcher.FromAssembly(typeof(Zelq.Benchmarks.Save.SaveWriteBenchmark).Assembly).Run(args);
         break;
 }
+return 0;

@@ -10,7 +10,10 @@ namespace Zelq.Desktop;
 internal sealed class BackendReachability : INetworkReachability, IDisposable
 {
     private static readonly TimeSpan interval = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan intervalWhileDown = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan connectTimeout = TimeSpan.FromSeconds(3);
+    // The first answer is awaited before the game starts, so it must come quickly.
+    private static readonly TimeSpan firstTimeout = TimeSpan.FromSeconds(1);
 
     private readonly string host;
     private readonly int port;
@@ -22,7 +25,7 @@ internal sealed class BackendReachability : INetworkReachability, IDisposable
     {
         host = backend.IdnHost;
         port = backend.Port;
-        reachable = Probe().GetAwaiter().GetResult();
+        reachable = Probe(firstTimeout).GetAwaiter().GetResult();
         loop = Task.Run(RunAsync);
     }
 
@@ -33,17 +36,17 @@ internal sealed class BackendReachability : INetworkReachability, IDisposable
     {
         while (!stop.IsCancellationRequested)
         {
-            try { await Task.Delay(interval, stop.Token); }
+            try { await Task.Delay(reachable ? interval : intervalWhileDown, stop.Token); }
             catch (OperationCanceledException) { return; }
-            reachable = await Probe();
+            reachable = await Probe(connectTimeout);
         }
     }
 
-    private async Task<bool> Probe()
+    private async Task<bool> Probe(TimeSpan within)
     {
         using var tcp = new TcpClient();
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-        timeout.CancelAfter(connectTimeout);
+        timeout.CancelAfter(within);
         try
         {
             await tcp.ConnectAsync(host, port, timeout.Token);

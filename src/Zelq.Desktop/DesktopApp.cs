@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Zelq.Engine;
@@ -35,7 +36,23 @@ internal static class DesktopApp
             .AddProvider(logs));
         var log = loggerFactory.CreateLogger("Zelq.Desktop");
 
-        if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            log.LogCritical(e.ExceptionObject as Exception, "Unhandled error; the game ends");
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            log.LogError(e.Exception, "A background task failed and nobody waited for it");
+            e.SetObserved();
+        };
+
+        var configuration = BuildConfiguration(options);
+        if (!IsUsableBackendUrl(configuration["Backend:BaseUrl"]))
+        {
+            // The value is not echoed: an address may carry a password.
+            log.LogError("The setting Backend:BaseUrl is not an http or https URL.");
+            return 1;
+        }
+
+        if (DisplayCheck.CannotOpenMessage() is { } noDisplay)
         {
             log.LogError("{Message}", noDisplay);
             return 1;
@@ -43,7 +60,7 @@ internal static class DesktopApp
 
         try
         {
-            return RunWindow(options, paths, loggerFactory, log);
+            return RunWindow(options, paths, configuration, loggerFactory, log);
         }
         catch (Exception e)
         {
@@ -52,11 +69,15 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunWindow(DesktopOptions options, AppPaths paths, ILoggerFactory loggerFactory, ILogger log)
+    /// <summary>Empty (the embedded backend) or an absolute http(s) address.</summary>
+    internal static bool IsUsableBackendUrl(string? url) =>
+        string.IsNullOrWhiteSpace(url) ||
+        (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps));
+
+    private static int RunWindow(DesktopOptions options, AppPaths paths, IConfiguration configuration, ILoggerFactory loggerFactory, ILogger log)
     {
         var version = Assembly.GetExecutingAssembly().GetName().Version?.ToString(3) ?? AppInfo.Default.Version;
         log.LogInformation("Zelq Lottery {Version} starting; data in {DataDir}", version, paths.PersistentDataPath);
-        var configuration = BuildConfiguration(options);
 
         // The developer check draws the window layer alone and needs no backend.
         bool wantsServer = options.Scene == null && string.IsNullOrWhiteSpace(configuration["Backend:BaseUrl"]);
@@ -106,14 +127,7 @@ internal static class DesktopApp
     private static int RunHost(DesktopOptions options, AppPaths paths, IConfiguration configuration, string version,
         ILoggerFactory loggerFactory, ILogger log)
     {
-        string backendUrl = configuration["Backend:BaseUrl"] ?? "";
-        Uri? backendUri = null;
-        if (!string.IsNullOrWhiteSpace(backendUrl) &&
-            (!Uri.TryCreate(backendUrl, UriKind.Absolute, out backendUri) || (backendUri.Scheme != "http" && backendUri.Scheme != "https")))
-        {
-            log.LogError("The setting Backend:BaseUrl is not an http or https URL: '{Url}'", backendUrl);
-            return 1;
-        }
+        Uri.TryCreate(configuration["Backend:BaseUrl"], UriKind.Absolute, out var backendUri);
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
         using var platform = RaylibPlatform.Open(new RaylibWindowOptions
@@ -123,6 +137,8 @@ internal static class DesktopApp
             FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
             BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
         });
+
+        if (!platform.Audio.IsReady) log.LogWarning("No audio device could be opened; the game stays silent.");
 
         using var reachability = backendUri != null ? new BackendReachability(backendUri) : null;
 
@@ -153,6 +169,16 @@ internal static class DesktopApp
         }
 
         using var automation = StartAutomation(options, host, platform, paths, log);
+        // Ctrl+C in a terminal or a polite kill ends the game the same way as closing the window:
+        // saved, with the embedded backend stopped.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        void QuitOnSignal(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            log.LogInformation("Received {Signal}; quitting", signal.Signal);
+            host.Post(host.Quit);
+        }
 
         int exitCode = 0;
         platform.Run(host, afterFrame: () =>

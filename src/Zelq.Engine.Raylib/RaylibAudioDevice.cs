@@ -18,10 +18,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(bool open)
     {
         if (!open) return;
+        AlsaQuiet.Apply();
         RL.InitAudioDevice();
         opened = true;
-        if (!RL.IsAudioDeviceReady())
-            Log.Warning("No audio device could be opened; the game stays silent.");
     }
 
     public bool IsReady => opened && RL.IsAudioDeviceReady();

@@ -1,50 +1,31 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Zelq.Engine.Raylib;
 
 /// <summary>
-/// One TrueType face rasterised into an atlas at a large size, drawn scaled down with trilinear
-/// filtering. Widths are measured here from the glyph advances, the same way the native drawing
-/// advances, without a native call per measurement.
+/// One face in the <see cref="FontAtlas"/>. Widths are measured here from the glyph advances, the
+/// same way the native drawing advances, without a native call per measurement.
 /// </summary>
-internal sealed unsafe class RaylibFont : IDisposable
+internal sealed unsafe class RaylibFont
 {
     private readonly Dictionary<int, float> advances = new();
     private readonly float fallbackAdvance;
-    private bool disposed;
 
-    public RaylibFont(string path, int baseSize)
+    public RaylibFont(Font font)
     {
-        if (!File.Exists(path))
-            throw new FileNotFoundException($"The font file '{path}' is missing.", path);
-        var codepoints = FontCodepoints.All.ToArray();
-        Font = RL.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
-        // On failure the library hands back its small built-in font instead.
-        if (Font.BaseSize != baseSize || Font.GlyphCount != codepoints.Length)
-            throw new InvalidDataException($"The font file '{path}' could not be loaded.");
-
-        var texture = Font.Texture;
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var font = Font;
-        font.Texture = texture;
         Font = font;
-
-        for (int i = 0; i < Font.GlyphCount; i++)
+        for (int i = 0; i < font.GlyphCount; i++)
         {
-            var glyph = Font.Glyphs[i];
-            float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[i].Width + glyph.OffsetX;
-            advances[glyph.Value] = advance;
+            var glyph = font.Glyphs[i];
+            advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
         }
         fallbackAdvance = advances[FontCodepoints.Fallback];
-        BaseSize = baseSize;
     }
 
-    public Font Font { get; private set; }
-    public int BaseSize { get; }
+    public Font Font { get; }
+    public int BaseSize => Font.BaseSize;
 
     public Vector2 Measure(string text, float size)
     {
@@ -71,12 +52,5 @@ internal sealed unsafe class RaylibFont : IDisposable
         foreach (var rune in text.EnumerateRunes())
             sb.Append(advances.ContainsKey(rune.Value) ? rune.ToString() : char.ConvertFromUtf32(FontCodepoints.Fallback));
         return sb.ToString();
-    }
-
-    public void Dispose()
-    {
-        if (disposed) return;
-        disposed = true;
-        RL.UnloadFont(Font);
     }
 }

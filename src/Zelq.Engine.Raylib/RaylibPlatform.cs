@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Zelq.Engine.Input;
@@ -20,12 +21,18 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     public static readonly Color BarColor = new(8, 6, 20);
 
     private const int MinimisedFrameRate = 10;
+    // An unchanged picture is still drawn this often, in case the window lost its contents.
+    private static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(1);
 
     private readonly RaylibWindowOptions options;
-    private readonly RaylibFont regular;
-    private readonly RaylibFont bold;
+    private readonly FontAtlas fonts;
     private readonly RaylibRenderer renderer;
     private readonly RaylibAudioDevice audio;
+    private DrawList recording;
+    private DrawList shown;
+    private Letterbox shownLetterbox;
+    private long lastPresented;
+    private long frameStart;
     private GameHost? host;
     private int appliedFrameRate = -1;
     private bool disposed;
@@ -39,24 +46,25 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 context).");
+            throw new InvalidOperationException("The window could not be opened: the display refused the connection or offers no OpenGL 3.3 (an X11 display or XWayland is needed).");
         try
         {
             RL.SetWindowMinSize(180, 320);
             // Escape belongs to the game (it closes popups), not to the window.
             RL.SetExitKey(KeyboardKey.Null);
-            regular = new RaylibFont(options.FontPath, options.FontBaseSize);
-            bold = new RaylibFont(options.BoldFontPath, options.FontBaseSize);
-            renderer = new RaylibRenderer(regular, bold);
+            fonts = new FontAtlas(options.FontPath, options.BoldFontPath, options.FontBaseSize);
+            RL.SetShapesTexture(fonts.Texture, fonts.ShapesRect);
+            renderer = new RaylibRenderer(fonts.Regular, fonts.Bold);
             audio = new RaylibAudioDevice(options.Audio);
         }
         catch
         {
-            regular?.Dispose();
-            bold?.Dispose();
+            fonts?.Dispose();
             RL.CloseWindow();
             throw;
         }
+        recording = new DrawList(renderer);
+        shown = new DrawList(renderer);
         Input = new RaylibInput(() => Letterbox);
         Clipboard = new RaylibClipboard();
         UpdateLetterbox();
@@ -65,8 +73,8 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     /// <summary>Opens the window; fails with a clear message when there is no display to open it on.</summary>
     public static RaylibPlatform Open(RaylibWindowOptions options)
     {
-        var missing = DisplayCheck.MissingDisplayMessage();
-        if (missing != null) throw new InvalidOperationException(missing);
+        var unusable = DisplayCheck.CannotOpenMessage();
+        if (unusable != null) throw new InvalidOperationException(unusable);
         if (options.Width <= 0 || options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), "The window needs a positive size.");
         return new RaylibPlatform(options);
@@ -112,10 +120,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
 
                 gameHost.RunFrame();
                 if (gameHost.QuitRequested) break;
-
-                RL.BeginDrawing();
-                DrawCanvas(gameHost);
-                RL.EndDrawing();
+                Present(gameHost);
                 afterFrame?.Invoke();
             }
         }
@@ -125,6 +130,48 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         }
     }
 
+    /// <summary>
+    /// Shows the frame: records what the host draws and rasterises it only when it differs from
+    /// what the window shows (or the window may have lost its contents); otherwise only events are
+    /// read and the frame's time is waited out.
+    /// </summary>
+    private void Present(GameHost gameHost)
+    {
+        recording.Clear();
+        gameHost.Draw(recording);
+        long now = Stopwatch.GetTimestamp();
+        bool changed = !recording.SameAs(shown) || Letterbox != shownLetterbox ||
+                       Stopwatch.GetElapsedTime(lastPresented, now) >= RefreshInterval;
+        if (changed)
+        {
+            RL.BeginDrawing();
+            DrawCanvas(recording.Replay);
+            RL.EndDrawing();
+            (shown, recording) = (recording, shown);
+            shownLetterbox = Letterbox;
+            lastPresented = Stopwatch.GetTimestamp();
+            PresentedFrames++;
+        }
+        else
+        {
+            RL.PollInputEvents();
+            if (appliedFrameRate > 0)
+            {
+                // A plain sleep: the native wait spins through its last stretch, which idle frames need not.
+                var remaining = TimeSpan.FromSeconds(1.0 / appliedFrameRate) - Stopwatch.GetElapsedTime(frameStart);
+                if (remaining > TimeSpan.Zero) Thread.Sleep(remaining);
+            }
+            SkippedFrames++;
+        }
+        frameStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Frames rasterised and shown since the window opened.</summary>
+    public long PresentedFrames { get; private set; }
+
+    /// <summary>Frames whose picture equalled the one shown, so that nothing had to be drawn.</summary>
+    public long SkippedFrames { get; private set; }
+
     private void ApplyFrameRate(int fps)
     {
         int wanted = Math.Max(0, fps);
@@ -133,13 +180,13 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         RL.SetTargetFPS(wanted);
     }
 
-    private void DrawCanvas(GameHost gameHost)
+    private void DrawCanvas(Action<IRenderer> paint)
     {
         RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
         renderer.BeginCanvas(Letterbox);
         try
         {
-            gameHost.Draw(renderer);
+            paint(renderer);
         }
         finally
         {
@@ -213,7 +260,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         Rlgl.DrawRenderBatchActive();
         Rlgl.LoadIdentity();
-        DrawCanvas(host);
+        DrawCanvas(r => host.Draw(r));
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
@@ -233,8 +280,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         if (disposed) return;
         disposed = true;
         audio.Dispose();
-        regular.Dispose();
-        bold.Dispose();
+        fonts.Dispose();
         RL.CloseWindow();
     }
 }

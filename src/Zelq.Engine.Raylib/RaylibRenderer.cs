@@ -14,7 +14,7 @@ namespace Zelq.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer
 {
-    private const int DrawMode_Triangles = 0x0004;
+    private const int DrawModeQuads = 0x0007;
 
     private readonly RaylibFont regular;
     private readonly RaylibFont bold;
@@ -22,6 +22,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private readonly Stack<RectF> clips = new();
     private readonly List<Vector2> outer = new();
     private readonly List<Vector2> inner = new();
+    private readonly List<Vector2> innerEdge = new();
+    private readonly List<Vector2> innerFade = new();
     private Letterbox letterbox;
     private Matrix3x2 current = Matrix3x2.Identity;
     private float screenScale = 1f;
@@ -111,12 +113,29 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         RL.BeginScissorMode(x, y, Math.Max(0, r - x), Math.Max(0, b - y));
     }
 
+    /// <summary>
+    /// Whether a local rectangle can show at all: views scrolled out of a list still draw, and
+    /// skipping what lies outside the clip saves the GPU most of a long list's vertices.
+    /// </summary>
+    private bool Visible(RectF local)
+    {
+        if (clips.Count == 0) return true;
+        var canvas = local.Transform(current);
+        var clip = clips.Peek();
+        return canvas.Right >= clip.Left && canvas.Left <= clip.Right && canvas.Bottom >= clip.Top && canvas.Top <= clip.Bottom;
+    }
+
+    private bool Visible(Vector2 center, float radius) =>
+        Visible(new RectF(center.X - radius, center.Y - radius, radius * 2, radius * 2));
+
     // ---------------------------------------------------------------- shapes
 
     public void FillRect(RectF rect, Color color)
     {
-        if (color.A == 0) return;
-        RL.DrawRectangleRec(ToRec(rect), ToNative(color));
+        if (color.A == 0 || !Visible(rect)) return;
+        // Straight, unrotated edges need no smoothing; turned ones do.
+        if (current.M12 != 0 || current.M21 != 0) FillGradient(rect, 0, color, color, GradientDirection.Vertical);
+        else RL.DrawRectangleRec(ToRec(rect), ToNative(color));
     }
 
     public void FillRoundedRect(RectF rect, float radius, Color color)
@@ -127,53 +146,55 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public void FillGradient(RectF rect, float radius, Color from, Color to, GradientDirection direction)
     {
-        if ((from.A == 0 && to.A == 0) || rect.Width <= 0 || rect.Height <= 0) return;
-        OutlineOf(rect, radius, outer);
+        if ((from.A == 0 && to.A == 0) || rect.Width <= 0 || rect.Height <= 0 || !Visible(rect)) return;
+        float w = EdgeWidth;
+        float r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
+        int segments = r > 0 ? CornerSegments(r + w) : 1;
+        // The body stops half a pixel inside the edge; a one-pixel band fading out covers the edge.
+        ShapePath.RoundedRect(Grow(rect, -w / 2), r - w / 2, segments, inner);
+        ShapePath.RoundedRect(Grow(rect, w / 2), r + w / 2, segments, outer);
+        Color At(Vector2 p) => GradientAt(p, rect, from, to, direction);
+
         var center = rect.Center;
-        Rlgl.CheckRenderBatchLimit(outer.Count * 3);
-        Rlgl.Begin(DrawMode_Triangles);
-        for (int i = 0; i < outer.Count; i++)
+        var centerColor = At(center);
+        BeginQuads(inner.Count * 6);
+        // Each quad covers two triangles of the fan around the centre.
+        for (int i = 0; i < inner.Count; i += 2)
         {
-            var a = outer[i];
-            var b = outer[(i + 1) % outer.Count];
-            Vertex(center, GradientAt(center, rect, from, to, direction));
-            Vertex(a, GradientAt(a, rect, from, to, direction));
-            Vertex(b, GradientAt(b, rect, from, to, direction));
+            var a = inner[i];
+            var b = inner[(i + 1) % inner.Count];
+            var c = inner[(i + 2) % inner.Count];
+            Vertex(center, centerColor);
+            Vertex(a, At(a));
+            Vertex(b, At(b));
+            Vertex(c, At(c));
         }
-        Rlgl.End();
+        Band(inner, outer, At, p => Clear(At(p)));
+        EndQuads();
     }
 
     public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color)
     {
-        if (color.A == 0 || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        if (color.A == 0 || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0 || !Visible(rect)) return;
         // The line lies inside the edge, so an outlined view keeps its size.
+        float w = EdgeWidth;
         float t = MathF.Min(thickness, MathF.Min(rect.Width, rect.Height) / 2f);
         float r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
-        int segments = CornerSegments(r);
-        ShapePath.RoundedRect(rect, r, segments, outer);
-        ShapePath.RoundedRect(rect.Inset(t), MathF.Max(0f, r - t), segments, inner);
-        var c = ToNative(color);
-        Rlgl.CheckRenderBatchLimit(outer.Count * 6);
-        Rlgl.Begin(DrawMode_Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 0; i < outer.Count; i++)
-        {
-            int j = (i + 1) % outer.Count;
-            Rlgl.Vertex2f(outer[i].X, outer[i].Y);
-            Rlgl.Vertex2f(outer[j].X, outer[j].Y);
-            Rlgl.Vertex2f(inner[i].X, inner[i].Y);
-            Rlgl.Vertex2f(inner[i].X, inner[i].Y);
-            Rlgl.Vertex2f(outer[j].X, outer[j].Y);
-            Rlgl.Vertex2f(inner[j].X, inner[j].Y);
-        }
-        Rlgl.End();
+        int segments = CornerSegments(r + w);
+        // Four outlines: outside fade, outer edge, inner edge, inside fade.
+        ShapePath.RoundedRect(Grow(rect, w / 2), r + w / 2, segments, outer);
+        ShapePath.RoundedRect(Grow(rect, -w / 2), r - w / 2, segments, inner);
+        ShapePath.RoundedRect(Grow(rect, -t + w / 2), r - t + w / 2, segments, innerEdge);
+        ShapePath.RoundedRect(Grow(rect, -t - w / 2), r - t - w / 2, segments, innerFade);
+        var clear = Clear(color);
+        BeginQuads(inner.Count * 12);
+        Band(inner, outer, _ => color, _ => clear);
+        Band(inner, innerEdge, _ => color, _ => color);
+        Band(innerEdge, innerFade, _ => color, _ => clear);
+        EndQuads();
     }
 
-    public void FillCircle(Vector2 center, float radius, Color color)
-    {
-        if (color.A == 0 || radius <= 0) return;
-        RL.DrawCircleSector(center, radius, 0f, 360f, ShapePath.ArcSegments(radius * screenScale, 360f), ToNative(color));
-    }
+    public void FillCircle(Vector2 center, float radius, Color color) => FillRing(center, 0f, radius, 0f, 360f, color);
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
     {
@@ -183,37 +204,86 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color)
     {
-        if (color.A == 0 || outerRadius <= 0 || endAngle == startAngle) return;
+        if (color.A == 0 || outerRadius <= 0 || endAngle == startAngle || !Visible(center, outerRadius)) return;
         if (endAngle < startAngle) (startAngle, endAngle) = (endAngle, startAngle);
         float sweep = MathF.Min(endAngle - startAngle, 360f);
-        int segments = ShapePath.ArcSegments(outerRadius * screenScale, sweep);
-        // Our angles run clockwise from the top; the native ones clockwise from the right.
-        RL.DrawRing(center, MathF.Max(0f, innerRadius), outerRadius, startAngle - 90f, startAngle - 90f + sweep,
-            segments, ToNative(color));
+        float w = EdgeWidth;
+        float r0 = MathF.Max(0f, innerRadius), r1 = outerRadius;
+        int segments = ShapePath.ArcSegments((r1 + w) * screenScale, sweep);
+        var clear = Clear(color);
+        bool hole = r0 > 0;
+        float bodyInner = hole ? r0 + w / 2 : 0f, bodyOuter = MathF.Max(bodyInner, r1 - w / 2);
+        BeginQuads(segments * 12);
+        for (int i = 0; i < segments; i++)
+        {
+            // Our angles run clockwise from the top of the screen.
+            var d0 = Direction(startAngle + sweep * i / segments);
+            var d1 = Direction(startAngle + sweep * (i + 1) / segments);
+            if (hole)
+            {
+                Vertex(center + d0 * bodyInner, color);
+                Vertex(center + d0 * bodyOuter, color);
+                Vertex(center + d1 * bodyOuter, color);
+                Vertex(center + d1 * bodyInner, color);
+            }
+            else if (i % 2 == 0)
+            {
+                // A solid disc: one quad covers two slices of the fan.
+                var d2 = Direction(startAngle + sweep * Math.Min(i + 2, segments) / segments);
+                Vertex(center, color);
+                Vertex(center + d0 * bodyOuter, color);
+                Vertex(center + d1 * bodyOuter, color);
+                Vertex(center + d2 * bodyOuter, color);
+            }
+
+            Vertex(center + d0 * bodyOuter, color);
+            Vertex(center + d0 * (r1 + w / 2), clear);
+            Vertex(center + d1 * (r1 + w / 2), clear);
+            Vertex(center + d1 * bodyOuter, color);
+
+            if (!hole) continue;
+            float fade = MathF.Max(0f, r0 - w / 2);
+            Vertex(center + d0 * fade, clear);
+            Vertex(center + d0 * bodyInner, color);
+            Vertex(center + d1 * bodyInner, color);
+            Vertex(center + d1 * fade, clear);
+        }
+        EndQuads();
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         if (color.A == 0) return;
-        var n = ToNative(color);
-        Rlgl.CheckRenderBatchLimit(3);
-        Rlgl.Begin(DrawMode_Triangles);
-        Rlgl.Color4ub(n.R, n.G, n.B, n.A);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.End();
+        BeginQuads(4);
+        Vertex(a, color);
+        Vertex(b, color);
+        Vertex(c, color);
+        Vertex(c, color);
+        EndQuads();
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
-        if (color.A == 0 || thickness <= 0) return;
-        RL.DrawLineEx(from, to, thickness, ToNative(color));
+        if (color.A == 0 || thickness <= 0 || from == to) return;
+        if (!Visible(RectF.FromMinMax(Vector2.Min(from, to) - new Vector2(thickness), Vector2.Max(from, to) + new Vector2(thickness)))) return;
+        float w = EdgeWidth;
+        var along = Vector2.Normalize(to - from);
+        var normal = new Vector2(-along.Y, along.X);
+        // A line thinner than a pixel is drawn a pixel wide and fainter.
+        var body = color.FadeBy(MathF.Min(1f, thickness / w));
+        var core = normal * MathF.Max(0f, thickness / 2 - w / 2);
+        var edge = normal * MathF.Max(thickness / 2 + w / 2, w);
+        var clear = Clear(color);
+        BeginQuads(12);
+        Vertex(from + core, body); Vertex(from - core, body); Vertex(to - core, body); Vertex(to + core, body);
+        Vertex(from + edge, clear); Vertex(from + core, body); Vertex(to + core, body); Vertex(to + edge, clear);
+        Vertex(from - core, body); Vertex(from - edge, clear); Vertex(to - edge, clear); Vertex(to - core, body);
+        EndQuads();
     }
 
     public void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint)
     {
-        if (tint.A == 0 || texture is not RaylibTexture native || !native.IsLoaded) return;
+        if (tint.A == 0 || texture is not RaylibTexture native || !native.IsLoaded || !Visible(destination)) return;
         RL.DrawTexturePro(native.Texture, ToRec(source), ToRec(destination), Vector2.Zero, 0f, ToNative(tint));
     }
 
@@ -227,6 +297,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         if (color.A == 0 || string.IsNullOrEmpty(text) || size <= 0) return;
         var font = FontFor(style);
+        var size2 = font.Measure(text, size);
+        if (!Visible(new RectF(position.X, position.Y, size2.X, size2.Y))) return;
         RL.DrawTextEx(font.Font, font.Drawable(text), position, size, 0f, ToNative(color));
     }
 
@@ -236,10 +308,30 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     private int CornerSegments(float radius) => ShapePath.ArcSegments(radius * screenScale, 90f);
 
-    private void OutlineOf(RectF rect, float radius, List<Vector2> points)
+    /// <summary>One window pixel in the current local space: the width of the band that smooths edges.</summary>
+    private float EdgeWidth => 1f / MathF.Max(screenScale, 1e-4f);
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, MathF.Max(0, r.Width + 2 * by), MathF.Max(0, r.Height + 2 * by));
+
+    private static Color Clear(Color c) => c with { A = 0 };
+
+    private static Vector2 Direction(float degreesFromTop)
     {
-        float r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
-        ShapePath.RoundedRect(rect, r, r > 0 ? CornerSegments(r) : 1, points);
+        float a = (degreesFromTop - 90f) * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }
+
+    /// <summary>Quads between two outlines with the same number of points.</summary>
+    private void Band(List<Vector2> a, List<Vector2> b, Func<Vector2, Color> colorA, Func<Vector2, Color> colorB)
+    {
+        for (int i = 0; i < a.Count; i++)
+        {
+            int j = (i + 1) % a.Count;
+            Vertex(a[i], colorA(a[i]));
+            Vertex(b[i], colorB(b[i]));
+            Vertex(b[j], colorB(b[j]));
+            Vertex(a[j], colorA(a[j]));
+        }
     }
 
     private static Color GradientAt(Vector2 p, RectF rect, Color from, Color to, GradientDirection direction)
@@ -250,9 +342,30 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         return Color.Lerp(from, to, t);
     }
 
-    private static void Vertex(Vector2 p, Color c)
+    // Shapes are drawn as textured quads sampling a white texel, like the library's own shapes,
+    // so that consecutive shapes and text share draw calls instead of switching mode.
+    private Vector2 whiteTexel;
+
+    private void BeginQuads(int vertices)
+    {
+        var texture = RL.GetShapesTexture();
+        var rect = RL.GetShapesTextureRectangle();
+        whiteTexel = new Vector2((rect.X + rect.Width / 2) / texture.Width, (rect.Y + rect.Height / 2) / texture.Height);
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawModeQuads);
+    }
+
+    private static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 p, Color c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(whiteTexel.X, whiteTexel.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 

@@ -14,8 +14,11 @@ public sealed record RaylibWindowOptions
     public required string BoldFontPath { get; init; }
     /// <summary>Glyphs are rasterised at this pixel size and scaled down on screen, which keeps text sharp.</summary>
     public int FontBaseSize { get; init; } = 96;
-    /// <summary>Multisampled edges for shapes; costs fill rate on software renderers.</summary>
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>
+    /// Multisampling on top of the renderer's own edge smoothing: only triangles gain from it, and it
+    /// costs a software renderer a lot of fill rate, so it is off unless asked for.
+    /// </summary>
+    public bool Antialiasing { get; init; }
     /// <summary>Open the audio device; without a sound card every audio call stays silent either way.</summary>
     public bool Audio { get; init; } = true;
 }

@@ -7,6 +7,7 @@ using Zelq.Game.Effects;
 using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
+using Zelq.Game.Sound;
 using Zelq.Game.Payouts;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
@@ -30,10 +31,14 @@ public static class PreloaderScene
         Manager<TrackingManager>,
         Manager<OnlineManager>,
         Manager<LotteryManager>,
+        Manager<AdsManager>,
+        Manager<OfferwallManager>,
         Manager<GameWalletManager>,
         Manager<GamePayoutManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
+        Manager<SoundManager>,
+        Manager<SoundJumpStarter>,
         Manager<RuntimeSceneManager>,
         Manager<RuntimeValues>,
         PopupFactory.Create,

@@ -21,7 +21,7 @@ public sealed class OnlyAnimateIfHaveMoney : Component
             var book = LotteryManager.instance;
             if (book != null && effect != null)
             {
-                bool enough = WalletReadout.Vouchers >= LotteryManager.minimumRedeemVouchers;
+                bool enough = book.walletVouchers >= LotteryManager.minimumRedeemVouchers;
                 if (!playing && enough)
                 {
                     effect.enabled = true;

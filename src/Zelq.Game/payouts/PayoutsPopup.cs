@@ -80,7 +80,7 @@ public sealed class PayoutsPopup : Component
     private static float Rate => Book?.vouchersToCurrency ?? 100000f;
 
     /// <summary>The wallet in money: vouchers over the rate.</summary>
-    private static float WalletCurrency => WalletReadout.Vouchers < 0 ? 0f : WalletReadout.Vouchers / Rate;
+    private static float WalletCurrency => Book is { walletVouchers: >= 0 } book ? book.walletVouchers / Rate : 0f;
 
     private static string Money(float value) =>
         Book?.FormattedCurrency(value) ?? value.ToString("F2", CultureInfo.InvariantCulture);

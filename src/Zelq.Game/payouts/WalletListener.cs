@@ -31,7 +31,7 @@ public sealed class WalletListener : Component
 
     public void OnCachedVouchersChanged()
     {
-        if (WalletReadout.Vouchers >= LotteryManager.minimumRedeemVouchers) StartRoutine(ShowNewWinningsMessage());
+        if ((LotteryManager.instance?.walletVouchers ?? -1) >= LotteryManager.minimumRedeemVouchers) StartRoutine(ShowNewWinningsMessage());
     }
 
     private IEnumerator ShowNewWinningsMessage()

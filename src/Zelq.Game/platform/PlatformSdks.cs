@@ -1,4 +1,5 @@
 using Zelq.Engine;
+using Zelq.Game.Core;
 
 namespace Zelq.Game.Platform;
 
@@ -11,6 +12,8 @@ public sealed class PlatformSdks
     private IAttributionSdk? attribution;
     private IPushMessagingSdk? pushMessaging;
     private INotificationScheduler? notifications;
+    private IAdMediationSdk? adMediation;
+    private IOfferwallSdk? offerwall;
     private IWebViewFactory? webViews;
 
     public static PlatformSdks Current => HostLocal<PlatformSdks>.Value;
@@ -35,6 +38,18 @@ public sealed class PlatformSdks
             return notifications ??= new DesktopNotificationScheduler(host.Clock, host.Logger);
         }
         set => notifications = value;
+    }
+
+    public IAdMediationSdk AdMediation
+    {
+        get => adMediation ??= new DesktopAdMediation(GameHost.RequireCurrent(), GameSettings.Current["Keys:AdsAppKey"]);
+        set => adMediation = value;
+    }
+
+    public IOfferwallSdk Offerwall
+    {
+        get => offerwall ??= new DesktopOfferwall(GameHost.RequireCurrent());
+        set => offerwall = value;
     }
 
     /// <summary>Makes in-app web views: by default the page viewer drawn in the game's own window.</summary>

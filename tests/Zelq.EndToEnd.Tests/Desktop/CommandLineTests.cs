@@ -31,15 +31,28 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Without_a_display_it_says_so_instead_of_crashing()
+    public void A_backend_address_from_the_environment_that_is_no_URL_is_refused_without_echoing_it()
+    {
+        var (code, _, error) = ZelqProcess.Run(new[] { "--data-dir", TestPaths.NewTempDirectory() },
+            new Dictionary<string, string?> { ["ZELQ__Backend__BaseUrl"] = "backend.example:8080/s3cret" });
+
+        Assert.Equal(1, code);
+        Assert.Contains("The setting Backend:BaseUrl is not an http or https URL.", error);
+        Assert.DoesNotContain("s3cret", error);
+    }
+
+    [Theory]
+    [InlineData(null, "No display found: neither DISPLAY nor WAYLAND_DISPLAY is set.")]
+    [InlineData(":65000", "The display ':65000' (DISPLAY) cannot be opened")]
+    public void Without_a_usable_display_it_says_so_instead_of_crashing(string? display, string message)
     {
         var dataDir = TestPaths.NewTempDirectory();
         var (code, _, error) = ZelqProcess.Run(new[] { "--data-dir", dataDir },
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(1, code);
-        Assert.Contains("No display found: neither DISPLAY nor WAYLAND_DISPLAY is set.", error);
+        Assert.Contains(message, error);
         // The message is in the log file too, for a player who started the game from a launcher.
-        Assert.Contains("No display found", File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log")));
+        Assert.Contains(message, File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log")));
     }
 }

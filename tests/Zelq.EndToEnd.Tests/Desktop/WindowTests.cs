@@ -61,7 +61,7 @@ public class WindowTests
     }
 
     [DisplayFact]
-    public async Task A_normal_start_runs_the_game_with_an_embedded_backend_and_stops_it_on_quit()
+    public async Task A_normal_start_runs_the_game_with_an_embedded_backend_and_a_kill_ends_both_cleanly()
     {
         var dataDir = TestPaths.NewTempDirectory();
         int port = ZelqProcess.FreePort();
@@ -77,12 +77,15 @@ public class WindowTests
         Assert.True((await http.GetAsync(url + "/health")).IsSuccessStatusCode);
         Assert.True(File.Exists(Path.Combine(dataDir, "server", "zelq.db")));
 
-        await client.QuitAsync();
+        game.Terminate();
         Assert.Equal(0, game.WaitForExit(30));
         await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(url + "/health"));
+        log = File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log"));
+        Assert.Contains("Received SIGTERM; quitting", log);
+        Assert.Contains("Embedded game backend stopped", log);
     }
 
-    private static async Task<AutomationClient> ConnectAsync(ZelqProcess game, string dataDir, int port)
+    internal static async Task<AutomationClient> ConnectAsync(ZelqProcess game, string dataDir, int port)
     {
         var tokenFile = Path.Combine(dataDir, "automation.token");
         var deadline = DateTime.UtcNow.AddSeconds(60);

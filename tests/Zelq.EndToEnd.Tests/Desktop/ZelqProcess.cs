@@ -65,6 +65,15 @@ internal sealed class ZelqProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Asks the game to end, as a desktop session's logout or a terminal's kill does.</summary>
+    public void Terminate()
+    {
+        if (kill(process.Id, 15) != 0) throw new InvalidOperationException($"SIGTERM could not be sent to {process.Id}.");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     public static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -20,4 +20,19 @@ public class DisplayCheckTests
         Assert.Equal(available, message == null);
         if (!available) Assert.Contains("xvfb-run", message);
     }
+
+    [Theory]
+    [InlineData(":65000", null, "The display ':65000' (DISPLAY) cannot be opened")]
+    [InlineData(null, "wayland-0", "enable XWayland")]
+    [InlineData(null, null, "No display found")]
+    public void A_named_display_must_also_accept_a_connection(string? display, string? wayland, string reason)
+    {
+        var message = DisplayCheck.CannotOpenMessage(name => name switch
+        {
+            "DISPLAY" => display,
+            "WAYLAND_DISPLAY" => wayland,
+            _ => null,
+        });
+        Assert.Contains(reason, message);
+    }
 }

@@ -227,11 +227,21 @@ public static class Icons
     {
         var (c, s) = Fit(rect);
         var color = Theme.Text.FadeBy(alpha);
-        r.StrokeCircle(c, s * 0.85f, s * 0.12f, color);
-        r.DrawLine(c + new Vector2(-s * 0.8f, 0), c + new Vector2(s * 0.8f, 0), s * 0.1f, color);
-        r.FillRing(c, s * 0.36f, s * 0.46f, 180, 360, color);
-        r.FillRing(c, s * 0.36f, s * 0.46f, 0, 180, color);
-        r.DrawLine(c + new Vector2(0, -s * 0.8f), c + new Vector2(0, s * 0.8f), s * 0.1f, color);
+        float w = s * 0.1f;
+        r.StrokeCircle(c, s * 0.86f, s * 0.12f, color);
+        r.DrawLine(c + new Vector2(-s * 0.82f, 0), c + new Vector2(s * 0.82f, 0), w, color);
+        r.DrawLine(c + new Vector2(-s * 0.66f, -s * 0.44f), c + new Vector2(s * 0.66f, -s * 0.44f), w, color);
+        r.DrawLine(c + new Vector2(-s * 0.66f, s * 0.44f), c + new Vector2(s * 0.66f, s * 0.44f), w, color);
+        // The meridian: an upright ellipse, drawn as short strokes.
+        const int segments = 24;
+        var previous = c + new Vector2(0, -s * 0.84f);
+        for (int i = 1; i <= segments; i++)
+        {
+            float a = i * MathF.PI * 2 / segments;
+            var point = c + new Vector2(MathF.Sin(a) * s * 0.4f, -MathF.Cos(a) * s * 0.84f);
+            r.DrawLine(previous, point, w, color);
+            previous = point;
+        }
     }
 
     public static void People(IRenderer r, RectF rect, float alpha)

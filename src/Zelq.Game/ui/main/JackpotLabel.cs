@@ -14,6 +14,7 @@ public sealed class JackpotLabel : Component
     {
         LotteryMainScreenUI.NextEventUpdated.Register(Show);
         LocalizationManager.OnLanguageChanged.Register(Show);
+        LocalizationManager.OnLocalizationLoaded.Register(Show);
         Show();
     }
 
@@ -21,6 +22,7 @@ public sealed class JackpotLabel : Component
     {
         LotteryMainScreenUI.NextEventUpdated.Unregister(Show);
         LocalizationManager.OnLanguageChanged.Unregister(Show);
+        LocalizationManager.OnLocalizationLoaded.Unregister(Show);
     }
 
     public void Show()

@@ -29,8 +29,10 @@ public static class InfoPanel
         {
             var row = card.AddChild(new ImageView("Tier" + (6 - i))
             {
-                Color = i == 0 ? Theme.Gold.WithAlpha(0.2f) : Theme.CardRaised,
+                Color = Theme.CardRaised,
                 CornerRadius = 30,
+                OutlineColor = i == 0 ? Theme.Gold : null,
+                OutlineThickness = 3,
             });
             row.Place(60, 440 + i * 120, 780, 100);
             Widgets.LocalizedLabel(row, "Label", tiers[i], Theme.BodySize, Theme.Text, HorizontalAlignment.Left, bold: i == 0)
@@ -42,8 +44,7 @@ public static class InfoPanel
         (info.prize6, info.prize5, info.prize4, info.prize3) = (amounts[0], amounts[1], amounts[2], amounts[3]);
         root.AddComponent(info);
 
-        var close = Widgets.IconButton(card, "Close", Icons.Close, 104, Theme.ButtonSecondary);
-        close.Anchor(new Vector2(1, 0), new Vector2(104, 104), new Vector2(-76, 76));
+        var close = Widgets.CloseButton(card);
 
         root.SetActive(false);
         canvas.AddComponent(new LotteryPopup

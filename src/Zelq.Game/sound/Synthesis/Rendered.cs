@@ -1,0 +1,7 @@
+namespace Zelq.Game.Sound.Synthesis;
+
+/// <summary>A finished sound: mono samples in [−1, 1] and their rate.</summary>
+internal sealed record Rendered(double[] samples, int rate, bool loop)
+{
+    public double seconds => (double)samples.Length / rate;
+}

@@ -1,0 +1,139 @@
+using System.Net.Http.Json;
+using Zelq.Engine;
+using Zelq.Engine.Platform;
+using Zelq.Game.Core;
+using Zelq.Game.Economy;
+using Zelq.Game.Localization;
+using Zelq.Game.Monetization;
+using Zelq.Game.Online;
+using Zelq.Game.Ui;
+using Zelq.Server;
+using Zelq.Testing;
+
+namespace Zelq.Game.Tests.Core;
+
+/// <summary>
+/// The game's managers on a headless host, talking to the real server in-process. Client and server
+/// share one fake clock; the server draws only when a test runs its due work.
+/// </summary>
+public sealed class LotteryGame : IDisposable
+{
+    /// <summary>A Wednesday, 12:00:30 UTC. In the demo schedule the daily draws are at 12:10 and 12:20, the weekly ones at 13:00 and 14:00.</summary>
+    public static readonly DateTimeOffset Start = new(2026, 12, 23, 12, 0, 30, TimeSpan.Zero);
+
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-lottery-tests-" + Guid.NewGuid().ToString("N"));
+
+    public LotteryGame(IDictionary<string, string?>? serverSettings = null, TimeZoneInfo? localZone = null, Func<BackendTraffic.Sent, bool>? refuse = null,
+        Func<BackendTraffic.Sent, string, string>? rewrite = null)
+    {
+        Directory.CreateDirectory(directory);
+        Test = new TestHost(new GameHostOptions
+        {
+            Preferences = new Preferences(null),
+            LoggerFactory = Logs,
+            Reachability = new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork),
+            Paths = new AppPaths(Path.Combine(directory, "client"), Path.Combine(directory, "cache")),
+        }, Start);
+        if (localZone != null) Test.Clock.SetLocalTimeZone(localZone);
+
+        Server = ZelqServer.StartAsync(new ZelqServerOptions
+        {
+            StoragePath = Path.Combine(directory, "zelq.db"),
+            ScheduleProfile = "demo",
+            TimeProvider = Test.Clock,
+            RunScheduler = false,
+            Settings = serverSettings,
+        }).GetAwaiter().GetResult();
+        Server.RunDueWorkAsync().GetAwaiter().GetResult();
+
+        GameSettings.Current.Set([new("Backend:BaseUrl", Server.BaseUrl)]);
+        Traffic = new BackendTraffic(Test.Clock) { Refuse = refuse, Rewrite = rewrite };
+        OnlineEnvironment.Current.Handler = Traffic;
+
+        var managers = Host.PersistentRoot.AddChild(new Node("Managers"));
+        managers.AddComponent<CsvLoadingManager>();
+        managers.AddComponent<LocalizationManager>();
+        managers.AddComponent<SaveManager>();
+        managers.AddComponent<TrackingManager>();
+        managers.AddComponent<OnlineManager>();
+        Popups = PopupFactoryOnTop.Create(Host.PersistentRoot);
+        Lottery = managers.AddComponent<LotteryManager>();
+    }
+
+    public Zelq.Game.Tests.Online.CapturingLoggerFactory Logs { get; } = new();
+    public TestHost Test { get; }
+    public GameHost Host => Test.Host;
+    public ZelqServer Server { get; }
+    public BackendTraffic Traffic { get; }
+    public LotteryManager Lottery { get; }
+    public PopupFactoryOnTop Popups { get; }
+    public DateTime Now => TimerUtility.CurrentTime;
+
+    /// <summary>Called after every frame that the stepping helpers run.</summary>
+    public Action? AfterFrame { get; set; }
+
+    /// <summary>
+    /// Runs frames until the condition holds: short frames while the server is answering (its work runs
+    /// on the wall clock), longer ones while the client only waits on its own clock.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double maxGameSeconds = 120, double idleFrameSeconds = 0.25)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        var end = Test.Clock.GetUtcNow().AddSeconds(maxGameSeconds);
+        while (!condition())
+        {
+            if (Test.Clock.GetUtcNow() >= end || DateTime.UtcNow > deadline) return false;
+            bool busy = Traffic.Busy || Host.SyncContext.PendingCount > 0;
+            // While the server works, game time moves about as fast as the wall clock, so that its answers take no longer in game time.
+            Test.Frame(busy ? 0.002 : idleFrameSeconds);
+            AfterFrame?.Invoke();
+            if (Traffic.Busy) Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Runs until the server clock as the client knows it has reached <paramref name="moment"/>.</summary>
+    public void RunUntilTime(DateTime moment, double idleFrameSeconds = 0.25) =>
+        Assert.True(RunUntil(() => Now >= moment, (moment - Now).TotalSeconds + 30, idleFrameSeconds), $"the clock did not reach {moment:O}");
+
+    public void StartUp() => Assert.True(RunUntil(() => Lottery.isInitialized), "the lottery manager did not become fully loaded: " + Report());
+
+    /// <summary>What the client and its transport were doing, for a failure message.</summary>
+    public string Report() =>
+        $"online {OnlineManager.instance?.isInitialized}/{OnlineManager.instance?.currentState}, lottery {Lottery.currentState}/{Lottery.currentError}, "
+        + $"clock {Test.Clock.GetUtcNow():HH:mm:ss.fff}, in flight {Traffic.InFlight}\n"
+        + string.Join("\n", Traffic.Requests.Select(r => $"{r.At:HH:mm:ss.fff} {r.Method} {r.Uri.PathAndQuery} {r.Body}")) + "\n"
+        + string.Join("\n", Logs.Texts.TakeLast(30));
+
+    public void Draw() => Server.RunDueWorkAsync().GetAwaiter().GetResult();
+
+    /// <summary>Credits coins the way the offerwall does, server to server ("daily-check-in" pays 250).</summary>
+    public void CompleteOffer(string transactionId, string offerId = "daily-check-in")
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, Server.BaseUrl + "/offerwall/v1/complete")
+        {
+            Content = JsonContent.Create(new { userId = TrackingManager.instance!.userId, offerId, transactionId }),
+        };
+        request.Headers.Add("X-Offerwall-Key", GameSettings.Current["Keys:OfferwallAppHash"]);
+        using var response = http.Send(request);
+        Assert.True(response.IsSuccessStatusCode, $"the offer was not credited: {(int)response.StatusCode}");
+    }
+
+    /// <summary>The warnings shown on the top layer so far, by text.</summary>
+    public List<string> Warnings() => Popups.node.Descendants()
+        .SelectMany(n => n.Components.OfType<SimplePopupBehaviour>())
+        .Select(p => p.description?.Text ?? "").ToList();
+
+    public bool BlockingShown => Popups.blockingPopupScriptRef is { IsAlive: true, IsOpen: true };
+
+    public void Dispose()
+    {
+        Test.Dispose();
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Traffic.Dispose();
+        try { Directory.Delete(directory, recursive: true); }
+        catch (IOException) { /* a leftover temporary folder is harmless */ }
+        catch (UnauthorizedAccessException) { }
+    }
+}

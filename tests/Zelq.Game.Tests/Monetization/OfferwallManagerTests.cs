@@ -1,0 +1,178 @@
+using System.Net;
+using Zelq.Game.Core;
+using Zelq.Game.Monetization;
+using Zelq.Game.Platform;
+using Zelq.Game.Tests.Online;
+using Zelq.Game.Ui;
+using static Zelq.Game.Monetization.OfferwallManager;
+
+namespace Zelq.Game.Tests.Monetization;
+
+public class OfferwallManagerTests
+{
+    private const string OffersPath = "/offerwall/v1/offers";
+    private const string Offers = """[{"id":"welcome-survey","name":"Welcome survey","description":"Five questions.","coins":500,"repeatable":false,"completed":false}]""";
+
+    /// <summary>A started game whose offer list answers through <see cref="OffersAnswer"/>.</summary>
+    private sealed class Game : IDisposable
+    {
+        public readonly MonetizationGame G;
+        public Func<HttpRequestMessage, Task<HttpResponseMessage>> OffersAnswer = _ => Task.FromResult(ScriptedHandler.Answer(HttpStatusCode.OK, Offers));
+
+        public Game(bool attributionAnswers = true)
+        {
+            G = new MonetizationGame(attributionAnswers: attributionAnswers);
+            G.F.Handler.Always(r => r.RequestUri!.AbsolutePath == OffersPath ? OffersAnswer(r) : G.Backend.Answer(r));
+            G.Add<OfferwallManager>();
+        }
+
+        public OfferwallManager Manager => OfferwallManager.instance!;
+        public DesktopOfferwall Wall => (DesktopOfferwall)PlatformSdks.Current.Offerwall;
+        public int OfferRequests => G.Paths.Count(p => p == OffersPath);
+
+        public void Failing(HttpStatusCode status = HttpStatusCode.ServiceUnavailable) =>
+            OffersAnswer = _ => Task.FromResult(ScriptedHandler.Answer(status, "{}"));
+
+        public void Answering() => OffersAnswer = _ => Task.FromResult(ScriptedHandler.Answer(HttpStatusCode.OK, Offers));
+
+        public void Until(InitState state, double seconds = 60) =>
+            Assert.True(G.Test.StepUntil(() => Manager.initState == state, seconds), $"the offerwall did not reach {state}; it is {Manager.initState}");
+
+        public void Dispose() => G.Dispose();
+    }
+
+    [Fact]
+    public void A_failed_start_is_retried_every_30_seconds_until_it_succeeds()
+    {
+        using var game = new Game();
+        game.Failing();
+        game.G.StartUp();
+        game.Until(InitState.FailedInit);
+        Assert.Equal(1, game.OfferRequests);
+        Assert.False(game.Manager.RequestOfferwall());
+
+        game.G.Test.Step(29, 0.5);
+        Assert.Equal((1, InitState.FailedInit), (game.OfferRequests, game.Manager.initState));
+        game.G.Test.Step(1.5, 0.5);
+        Assert.Equal(2, game.OfferRequests);
+        game.Until(InitState.FailedInit, 1);
+
+        game.G.Test.Step(30.5, 0.5);
+        Assert.Equal((3, InitState.FailedInit), (game.OfferRequests, game.Manager.initState));
+
+        game.Answering();
+        game.G.Test.Step(30.5, 0.5);
+        game.Until(InitState.Initialized, 1);
+        Assert.Equal(4, game.OfferRequests);
+        game.G.Test.Step(120, 1);
+        Assert.Equal(4, game.OfferRequests);
+
+        // Every start asked for this player's offers with the offerwall key, which stays out of the log.
+        var tracking = TrackingManager.instance!;
+        var key = GameSettings.Current[AppHashSetting];
+        Assert.All(game.G.F.Handler.Requests.Where(r => r.Uri.AbsolutePath == OffersPath), r =>
+        {
+            Assert.Equal(key, r.Headers[OfferwallClient.KeyHeader]);
+            Assert.Equal("userId=" + tracking.userId, r.Uri.Query.TrimStart('?'));
+        });
+        Assert.DoesNotContain(game.G.F.Logs.Texts, line => line.Contains(key));
+        Assert.DoesNotContain(game.G.Attribution.Sent, e => e.StartsWith("offerwall"));
+    }
+
+    [Fact]
+    public void A_pause_stops_the_retries_and_the_return_to_the_foreground_starts_afresh()
+    {
+        using var game = new Game();
+        game.Failing(HttpStatusCode.Unauthorized);
+        game.G.StartUp();
+        game.Until(InitState.FailedInit);
+        game.G.Host.SetPaused(true);
+        Assert.Equal(InitState.NotInitialized, game.Manager.initState);
+        game.G.Test.Step(120, 1);
+        Assert.Equal(1, game.OfferRequests);
+
+        game.Answering();
+        game.G.Host.SetPaused(false);
+        game.Until(InitState.Initialized, 2);
+        Assert.Equal(2, game.OfferRequests);
+
+        // Every return to the foreground initializes again, even after a success.
+        game.G.Host.SetPaused(true);
+        Assert.Equal(InitState.NotInitialized, game.Manager.initState);
+        Assert.False(game.Manager.CanShowOfferwall());
+        game.G.Host.SetPaused(false);
+        game.Until(InitState.Initialized, 2);
+        Assert.Equal(3, game.OfferRequests);
+    }
+
+    [Fact]
+    public void A_pause_during_a_start_in_progress_lets_that_start_finish()
+    {
+        using var game = new Game();
+        var held = new TaskCompletionSource<HttpResponseMessage>();
+        game.OffersAnswer = _ => held.Task;
+        game.G.StartUp();
+        game.Until(InitState.InitInProgress);
+        game.G.Host.SetPaused(true);
+        game.G.Host.SetPaused(false);
+        game.G.Test.Frames(5);
+        Assert.Equal((InitState.InitInProgress, 1), (game.Manager.initState, game.OfferRequests));
+        held.SetResult(ScriptedHandler.Answer(HttpStatusCode.OK, Offers));
+        game.Until(InitState.Initialized, 5);
+        Assert.Equal(1, game.OfferRequests);
+    }
+
+    [Fact]
+    public void Without_a_user_id_from_attribution_the_offerwall_never_starts()
+    {
+        using var game = new Game(attributionAnswers: false);
+        game.G.Test.Step(90, 0.5);
+        Assert.Equal(InitState.NotInitialized, game.Manager.initState);
+        Assert.Equal(0, game.OfferRequests);
+        Assert.False(game.Manager.CanShowOfferwall());
+        Assert.False(game.Manager.RequestOfferwall());
+    }
+
+    [Fact]
+    public void The_attribution_fills_the_parameters_and_opening_the_wall_is_tracked()
+    {
+        using var game = new Game();
+        game.G.StartUp();
+        game.Until(InitState.Initialized);
+        var p = game.Manager.offerwallParams;
+        Assert.Equal(("Organic", "search", "com.example.partner", "src-42", "zelq-games"),
+            (p.UaNetwork, p.UaChannel, p.UaSubPublisherCleartext, p.UaSubPublisherEncrypted, p.Placement));
+        // The screens reach the manager through the running managers.
+        Assert.Same(game.Manager, game.G.Host.Singletons.All.OfType<IOfferwall>().Single());
+
+        Assert.True(game.Manager.CanShowOfferwall());
+        Assert.True(game.Manager.RequestOfferwall());
+        Assert.NotNull(game.G.Host.PersistentRoot.Find(OfferwallScreen.CanvasName));
+        Assert.Equal(["offerwall_show PlombaOpen", "progression_level_start", "AdOfferwallShowEvent"],
+            game.G.Attribution.Sent.Where(e => e.Contains("ffer") || e.StartsWith("progression")));
+        Assert.False(game.Manager.RequestOfferwall()); // one wall at a time
+        Assert.Single(game.G.Attribution.Sent, e => e == "AdOfferwallShowEvent");
+
+        game.Manager.SendTeaserEvent();
+        Assert.Equal([(teaserShownEvent, "zelq-games")], game.Wall.UserEvents);
+
+        Assert.True(game.Wall.Showing!.Close());
+        Assert.Null(game.G.Host.PersistentRoot.Find(OfferwallScreen.CanvasName));
+        Assert.True(game.Manager.CanShowOfferwall());
+    }
+
+    [Theory]
+    [InlineData("not-a-key")]
+    [InlineData("7269d1adc22d0e01f0d36eca76cbb79")]   // 31 characters
+    [InlineData("7269d1adc22d0e01f0d36eca76cbb79x")]
+    public void A_malformed_key_fails_every_start_without_asking_the_backend(string key)
+    {
+        using var game = new Game();
+        GameSettings.Current.Set([new(AppHashSetting, key)]);
+        game.G.StartUp();
+        game.Until(InitState.FailedInit);
+        game.G.Test.Step(31, 0.5);
+        Assert.Equal((InitState.FailedInit, 0), (game.Manager.initState, game.OfferRequests));
+        Assert.Contains(game.G.F.Logs.Texts, line => line.Contains("Keys:OfferwallAppHash"));
+    }
+}
