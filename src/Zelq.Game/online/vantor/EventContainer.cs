@@ -18,8 +18,8 @@ public sealed class EventContainer
     /// <summary>The envelope's JSON with the data record's JSON as its last member.</summary>
     public string ToJson()
     {
-        string plain = OnlineJson.Serialize(this);
+        string plain = EventJson.Serialize(this);
         if (event_data is null) return plain;
-        return plain[..^1] + ",\"event_data\":" + OnlineJson.Serialize(event_data) + "}";
+        return plain[..^1] + ",\"event_data\":" + EventJson.Serialize(event_data) + "}";
     }
 }

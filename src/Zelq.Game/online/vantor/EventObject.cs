@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Zelq.Game.Online.Vantor;
 
 /// <summary>
@@ -8,6 +6,6 @@ namespace Zelq.Game.Online.Vantor;
 /// </summary>
 public class EventObject
 {
-    [JsonPropertyOrder(-1)] public string? user_id;
-    [JsonPropertyOrder(-1)] public string? session_id;
+    public string? user_id;
+    public string? session_id;
 }
