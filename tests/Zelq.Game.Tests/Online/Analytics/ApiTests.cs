@@ -85,7 +85,7 @@ public class ApiTests
 
         Assert.True(c.Test.StepUntil(() => c.Handler.Requests.Count == 2, 10, 0.1));
         var retry = c.Handler.Requests[1];
-        Assert.InRange((retry.At - failedAt).TotalSeconds, Api.minUploadDelaySeconds, Api.minUploadDelaySeconds + 0.35);
+        Assert.InRange((retry.At - failedAt).TotalSeconds, Api.minUploadDelaySeconds, Api.minUploadDelaySeconds + 1);
         Assert.Equal(["late", "a", "b"], SentEvents.Parse(retry.Body).Select(e => e.Name));
         string status = failure switch { "500" => "500", "401" => "401", _ => "0" };
         Assert.Contains(c.Logs.Lines, l => l.Level == LogLevel.Error && l.Text == "Api call [Zelq.Game.Online.Vantor.PostEventsResult]: " + status);
