@@ -3,6 +3,7 @@ using Zelq.Engine;
 using Zelq.Game.Core;
 using Zelq.Game.Economy;
 using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Tests.Core;
 using Zelq.Game.Tests.Online.Analytics;
@@ -100,6 +101,21 @@ public class TrackingCatalogueTests
         Assert.Equal("element=CoinsFromPlomba,resource=Coins,amount=250", Values("progression_resource_source"));
         Assert.Equal("screen_name=step_4_welcome4_get_coins", Values("user_screen_show"));
         Assert.Equal("element_id=SubmitTicket", Values("user_button_click"));
+    }
+
+    [Fact]
+    public void The_developer_demo_sends_a_test_event_every_third_frame()
+    {
+        using var game = Game();
+        game.StartUp();
+        var demo = game.Add<AnalyticsDemo>();
+        game.Test.Frames(6);
+        demo.Destroy();
+        game.Test.Step(6);
+        var sent = Sent(game).Where(e => e.Name == AnalyticsDemo.EventName).ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.All(sent, e => Assert.Equal(("test_event", "Level_1"), (e.Type, (string?)e.Data["map_id"])));
+        Assert.All(sent, e => Assert.InRange((int)e.Data["xp_gained"]!, 1, 9));
     }
 
     [Fact]
