@@ -219,10 +219,22 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             // Our angles run clockwise from the top of the screen.
             var d0 = Direction(startAngle + sweep * i / segments);
             var d1 = Direction(startAngle + sweep * (i + 1) / segments);
-            Vertex(center + d0 * bodyInner, color);
-            Vertex(center + d0 * bodyOuter, color);
-            Vertex(center + d1 * bodyOuter, color);
-            Vertex(center + d1 * bodyInner, color);
+            if (hole)
+            {
+                Vertex(center + d0 * bodyInner, color);
+                Vertex(center + d0 * bodyOuter, color);
+                Vertex(center + d1 * bodyOuter, color);
+                Vertex(center + d1 * bodyInner, color);
+            }
+            else if (i % 2 == 0)
+            {
+                // A solid disc: one quad covers two slices of the fan.
+                var d2 = Direction(startAngle + sweep * Math.Min(i + 2, segments) / segments);
+                Vertex(center, color);
+                Vertex(center + d0 * bodyOuter, color);
+                Vertex(center + d1 * bodyOuter, color);
+                Vertex(center + d2 * bodyOuter, color);
+            }
 
             Vertex(center + d0 * bodyOuter, color);
             Vertex(center + d0 * (r1 + w / 2), clear);

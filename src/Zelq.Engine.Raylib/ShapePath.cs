@@ -10,8 +10,8 @@ internal static class ShapePath
     public static int ArcSegments(float screenRadius, float degrees)
     {
         if (screenRadius <= 0.5f) return 1;
-        // The chord's distance from the arc stays under a quarter pixel.
-        float step = 2f * MathF.Acos(MathF.Max(-1f, 1f - 0.25f / screenRadius));
+        // The chord's distance from the arc stays under half a pixel, which the smoothed edge hides.
+        float step = 2f * MathF.Acos(MathF.Max(-1f, 1f - 0.5f / screenRadius));
         int full = (int)MathF.Ceiling(2f * MathF.PI / MathF.Max(step, 0.01f));
         return Math.Clamp((int)MathF.Ceiling(full * degrees / 360f), 1, 90);
     }

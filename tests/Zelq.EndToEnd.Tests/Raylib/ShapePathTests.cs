@@ -7,13 +7,20 @@ namespace Zelq.EndToEnd.Tests.Raylib;
 public class ShapePathTests
 {
     [Theory]
-    [InlineData(0.2f, 360f, 1, 1)]
-    [InlineData(10f, 90f, 3, 8)]
-    [InlineData(300f, 360f, 60, 90)]
-    [InlineData(100000f, 360f, 90, 90)]
-    public void Arcs_get_more_segments_as_they_grow_within_bounds(float radius, float degrees, int min, int max)
+    [InlineData(0.2f)]
+    [InlineData(10f)]
+    [InlineData(30f)]
+    [InlineData(300f)]
+    [InlineData(100000f)]
+    public void Arcs_stay_within_half_a_pixel_of_the_circle_with_a_bounded_number_of_segments(float radius)
     {
-        Assert.InRange(ShapePath.ArcSegments(radius, degrees), min, max);
+        int full = ShapePath.ArcSegments(radius, 360f);
+        int quarter = ShapePath.ArcSegments(radius, 90f);
+
+        Assert.InRange(full, 1, 90);
+        Assert.InRange(quarter, 1, full);
+        if (full < 90 && radius > 1)
+            Assert.True(radius * (1 - MathF.Cos(MathF.PI / full)) <= 0.5f + 1e-3f, $"{full} segments for radius {radius}");
     }
 
     [Theory]

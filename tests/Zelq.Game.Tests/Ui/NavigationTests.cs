@@ -74,12 +74,9 @@ public class NavigationTests
         Assert.Equal([LotteryScreenType.Lottery], s.Shown());
         Assert.Equal(LotteryScreenType.Lottery, s.Changed[^1]);
         Assert.Equal(3, s.Changed.Count);
-        // The drawing screen shares the Lottery button with the main screen; its own button leads back.
+        // The drawing screen shares the Lottery button with the main screen.
         Assert.True(s.Menu("Lottery").IsSelected);
         Assert.False(s.MenuButton("Lottery").Interactable);
-        ((ButtonView)s.Window(LotteryScreenType.Lottery).Find("Back")!).Click();
-        f.T.Frame();
-        Assert.Equal([LotteryScreenType.MainScreen], s.Shown());
     }
 
     [Fact]

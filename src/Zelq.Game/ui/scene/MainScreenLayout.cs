@@ -56,7 +56,8 @@ public static class MainScreenLayout
     {
         var card = Widgets.Card(window, "DailyCard");
         card.Place(48, 460, 984, 560);
-        screen.labelTimeUntilTxt = Widgets.Label(card, "Headline", "", Theme.BodySize, Theme.TextSoft, bold: true);
+        // Until the draws are known the card says it is on its way, rather than counting from zero.
+        screen.labelTimeUntilTxt = Widgets.Label(card, "Headline", UiText.Get("string_connecting"), Theme.BodySize, Theme.TextSoft, bold: true);
         screen.labelTimeUntilTxt.Place(60, 30, 864, 70);
 
         string[] units = ["string_countdown_hours", "string_countdown_minutes", "string_countdown_seconds"];
@@ -73,7 +74,7 @@ public static class MainScreenLayout
                 OutlineThickness = 3,
             });
             box.Anchor(new Vector2(0.5f, 0), new Vector2(250, 210), new Vector2((i - 1) * 290, 225));
-            digits[i] = Widgets.Label(box, "Value", "0", Theme.HugeNumberSize, Theme.GoldLight, bold: true);
+            digits[i] = Widgets.Label(box, "Value", "–", Theme.HugeNumberSize, Theme.GoldLight, bold: true);
             digits[i].Stretch(10, 10, 10, 10);
             var unit = Widgets.LocalizedLabel(card, names[i] + "Unit", units[i], Theme.TinySize, Theme.TextMuted, bold: true);
             unit.Anchor(new Vector2(0.5f, 0), new Vector2(250, 44), new Vector2((i - 1) * 290, 356));
