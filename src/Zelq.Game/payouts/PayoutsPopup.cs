@@ -150,7 +150,7 @@ public sealed class PayoutsPopup : Component
     {
         PopupFactoryOnTop.instance?.ShowBlockingPopup(UiText.Get("string_please_wait"));
         int cost = (int)(m * Rate);
-        TrackingManager.instance?.SendEvent("request_payout");
+        TrackingManager.instance?.TrackEvent("request_payout");
         var online = OnlineManager.instance;
         if (online == null)
         {

@@ -74,6 +74,8 @@ public sealed class LotteryMonetizationTests
     {
         var (game, offerwall) = WithOfferwall();
         using var _ = game;
+        // Long after the start the coin poll has backed off to its longest pause.
+        game.RunUntil(() => false, 400);
         int before = game.Lottery.coins;
         var changes = new List<Currency>();
         GlobalCallbacks.CurrencyChangedDlg.Register(changes.Add);
@@ -97,8 +99,9 @@ public sealed class LotteryMonetizationTests
         Assert.Equal(before + 500 + 250 + 250, Coins(game));
         Assert.True(wall.Close());
 
-        // The game never credits coins itself: the lottery manager's coin refresh brings the balance in.
-        Assert.True(game.RunUntil(() => game.Lottery.coins == before + 1000, 300), game.Report());
+        // The game never credits coins itself: the lottery manager's coin refresh brings the balance in,
+        // restarted at its shortest pause when the player comes back from the wall.
+        Assert.True(game.RunUntil(() => game.Lottery.coins == before + 1000, 3), game.Report());
         Assert.Contains(Currency.Coin, changes);
     }
 
