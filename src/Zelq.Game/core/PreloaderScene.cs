@@ -8,6 +8,7 @@ using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
 using Zelq.Game.Sound;
+using Zelq.Game.Payouts;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
@@ -32,6 +33,8 @@ public static class PreloaderScene
         Manager<LotteryManager>,
         Manager<AdsManager>,
         Manager<OfferwallManager>,
+        Manager<GameWalletManager>,
+        Manager<GamePayoutManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
         Manager<SoundManager>,

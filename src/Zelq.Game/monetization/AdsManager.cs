@@ -100,8 +100,8 @@ public sealed partial class AdsManager : PersistentSingleton<AdsManager>
         return profile != null && AdSequence.NeedsAd(adsSequence, profile);
     }
 
-    /// <summary>The published ad settings: tickets allowed between rewarded videos.</summary>
-    public IReadOnlyList<int> adsSequence { get; set; } = Array.Empty<int>();
+    /// <summary>The published ad settings, as the lottery manager downloaded them; empty until it has.</summary>
+    private static IReadOnlyList<int> adsSequence => LotteryManager.instance?.adsSequence ?? (IReadOnlyList<int>)Array.Empty<int>();
 
     /// <summary>Counts a purchase the number picker starts toward the next ad.</summary>
     public void CountTicketPurchase()

@@ -38,7 +38,9 @@ public sealed class AdClipView : ProceduralVideoView
         r.FillCircle(glow, 520 * unit * breathe, Theme.Gold.WithAlpha(0.06f * alpha));
         r.FillCircle(glow, 340 * unit * breathe, Theme.Warm.WithAlpha(0.08f * alpha));
 
-        DrawCoins(r, rect, unit, t, alpha);
+        // The rain thins out toward the end, so the last frame is a clean end card.
+        float rain = 1f - Math.Clamp((t - ((float)length - 1.4f)) / 1.2f, 0f, 1f);
+        if (rain > 0) DrawCoins(r, rect, unit, t, alpha * rain);
         DrawBalls(r, glow, unit, t, alpha);
         DrawTexts(r, rect, unit, t, alpha);
     }
@@ -53,10 +55,10 @@ public sealed class AdClipView : ProceduralVideoView
             float start = (i * 0.29f) % 1.6f;
             float y = (t - start) * speed * unit - 120 * unit;
             if (y < -120 * unit || y > rect.Height + 120 * unit) continue;
-            float size = (46f + 30f * ((i * 0.53f) % 1f)) * unit;
+            float size = (30f + 22f * ((i * 0.53f) % 1f)) * unit;
             float wobble = 40 * unit * MathF.Sin(t * 2.5f + i);
             var at = new Vector2(rect.X + lane * rect.Width + wobble, rect.Y + y);
-            Icons.Coin(r, new RectF(at.X - size, at.Y - size, 2 * size, 2 * size), alpha * 0.85f);
+            Icons.Coin(r, new RectF(at.X - size, at.Y - size, 2 * size, 2 * size), alpha * 0.7f);
         }
     }
 
@@ -83,21 +85,33 @@ public sealed class AdClipView : ProceduralVideoView
     private void DrawTexts(IRenderer r, RectF rect, float unit, float t, float alpha)
     {
         float headline = Math.Clamp((t - 1.2f) / 0.6f, 0f, 1f);
-        if (headline > 0 && Headline.Length > 0)
+        float subline = Math.Clamp((t - 1.8f) / 0.6f, 0f, 1f);
+        if (headline <= 0) return;
+        float maxWidth = rect.Width - 2 * 90 * unit;
+        var plate = new RectF(rect.X + 60 * unit, rect.Y + rect.Height * 0.56f, rect.Width - 120 * unit, 250 * unit);
+        r.FillRoundedRect(plate, 40 * unit, Theme.Bar.WithAlpha(0.75f * alpha * headline));
+
+        if (Headline.Length > 0)
         {
-            float size = 84 * unit;
+            float size = Fit(r, Headline, 84 * unit, maxWidth, FontStyle.Bold);
             var measured = r.MeasureText(Headline, size, FontStyle.Bold);
-            var at = new Vector2(rect.Center.X - measured.X / 2, rect.Y + rect.Height * 0.58f + (1 - Easing.OutCubic(headline)) * 60 * unit);
-            r.DrawText(Headline, at + new Vector2(0, 6 * unit), size, FontStyle.Bold, Theme.GoldDark.WithAlpha(alpha * headline));
+            var at = new Vector2(rect.Center.X - measured.X / 2, plate.Y + 40 * unit + (1 - Easing.OutCubic(headline)) * 40 * unit);
+            r.DrawText(Headline, at + new Vector2(0, 5 * unit), size, FontStyle.Bold, Theme.GoldDark.WithAlpha(alpha * headline));
             r.DrawText(Headline, at, size, FontStyle.Bold, Theme.Gold.WithAlpha(alpha * headline));
         }
-        float subline = Math.Clamp((t - 1.8f) / 0.6f, 0f, 1f);
         if (subline > 0 && Subline.Length > 0)
         {
-            float size = 48 * unit;
+            float size = Fit(r, Subline, 48 * unit, maxWidth, FontStyle.Regular);
             var measured = r.MeasureText(Subline, size, FontStyle.Regular);
-            r.DrawText(Subline, new Vector2(rect.Center.X - measured.X / 2, rect.Y + rect.Height * 0.65f), size, FontStyle.Regular,
+            r.DrawText(Subline, new Vector2(rect.Center.X - measured.X / 2, plate.Y + 160 * unit), size, FontStyle.Regular,
                 Theme.TextSoft.WithAlpha(alpha * subline));
         }
+    }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which the text fits the width.</summary>
+    private static float Fit(IRenderer r, string text, float size, float maxWidth, FontStyle style)
+    {
+        float width = r.MeasureText(text, size, style).X;
+        return width <= maxWidth || width <= 0 ? size : size * maxWidth / width;
     }
 }

@@ -18,7 +18,7 @@ public sealed class OfferwallScreen : Component
 {
     public const string CanvasName = "Offerwall";
     public const int SortOrder = DesktopAdScreen.SortOrder - 10;
-    private const float CardHeight = 300f;
+    private const float CardHeight = 260f;
     private const float ToastSeconds = 3.5f;
 
     private OfferwallClient client = null!;
@@ -167,19 +167,19 @@ public sealed class OfferwallScreen : Component
 
         Label(card, "Name", offer.Name, Theme.BodySize, Theme.Text, bold: true).Place(40, 28, 600, 64);
         var description = Label(card, "Description", offer.Description, Theme.SmallSize, Theme.TextSoft);
-        description.Place(40, 96, 600, 110);
+        description.Place(40, 96, 600, 90);
         description.VerticalAlignment = VerticalAlignment.Top;
         if (offer.Repeatable)
-            Label(card, "Repeatable", Text("string_offerwall_repeatable"), Theme.TinySize, Theme.TextMuted).Place(40, 214, 600, 56);
+            Label(card, "Repeatable", Text("string_offerwall_repeatable"), Theme.TinySize, Theme.TextMuted).Place(40, 184, 600, 50);
 
         var reward = card.AddChild(new ImageView("Reward") { Color = Theme.Bar, CornerRadius = 36 });
-        reward.Anchor(new Vector2(1, 0), new Vector2(280, 80), new Vector2(-36, 32), new Vector2(1, 0));
+        reward.Anchor(new Vector2(1, 0), new Vector2(280, 80), new Vector2(-36, 30), new Vector2(1, 0));
         Widgets.Icon(reward, "Coin", Icons.Coin).Anchor(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(46, 0));
         Label(reward, "Coins", "+" + Coins(offer.Coins), Theme.BodySize, Theme.Gold, HorizontalAlignment.Center, bold: true)
             .Stretch(76, 4, 14, 4);
 
         var button = Widgets.PrimaryButton(card, "EarnButton", Text(done ? "string_offerwall_done" : "string_offerwall_earn"));
-        button.Anchor(new Vector2(1, 1), new Vector2(280, 110), new Vector2(-36, -32), new Vector2(1, 1));
+        button.Anchor(new Vector2(1, 1), new Vector2(280, 104), new Vector2(-36, -30), new Vector2(1, 1));
         button.Interactable = !done && !sending.Contains(offer.Id);
         button.Clicked += () => _ = CompleteAsync(offer, button);
     }

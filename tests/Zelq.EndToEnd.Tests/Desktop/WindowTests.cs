@@ -85,7 +85,7 @@ public class WindowTests
         Assert.Contains("Embedded game backend stopped", log);
     }
 
-    private static async Task<AutomationClient> ConnectAsync(ZelqProcess game, string dataDir, int port)
+    internal static async Task<AutomationClient> ConnectAsync(ZelqProcess game, string dataDir, int port)
     {
         var tokenFile = Path.Combine(dataDir, "automation.token");
         var deadline = DateTime.UtcNow.AddSeconds(60);

@@ -24,7 +24,7 @@ public class AdsManagerTests
     {
         var (game, ads) = Started();
         using var _ = game;
-        ads.adsSequence = [2, 3];
+        game.UseAdSequence(2, 3);
         var presses = new List<string>();
         for (int press = 1; press <= 10; press++)
         {
@@ -79,7 +79,7 @@ public class AdsManagerTests
     {
         using var game = new MonetizationGame();
         var ads = game.Add<AdsManager>();
-        ads.adsSequence = [0];
+        game.UseAdSequence(0);
         Assert.False(SaveManager.exists);
         Assert.False(ads.ShouldWatchAdToBuyTicket());
         game.StartUp();
@@ -261,5 +261,34 @@ public class AdsManagerTests
         Assert.True(Desktop.Showing!.Close());
         Assert.True(game.Test.StepUntil(() => game.Paths.Contains("/reward/v1/impression"), 5));
         Assert.Equal((0, 0), (game.Profile.adsSequenceIndex, game.Profile.ticketsAds));
+    }
+
+    [Fact]
+    public void The_not_enough_dollars_popup_plays_a_video_and_stays_open_when_none_can_be_shown()
+    {
+        var (game, ads) = Started();
+        using var _ = game;
+        var canvas = game.Host.PersistentRoot.AddChild(new Zelq.Engine.UI.CanvasView("Popups", Zelq.Engine.UI.CanvasLayer.Popup));
+
+        Desktop.RewardedVideosEnabled = false;
+        var popup = NotEnoughDollarsPopupBehavior.Create();
+        canvas.AddChild(popup.node);
+        bool rewarded = false;
+        popup.Show(canvas, () => rewarded = true);
+        game.Test.Step(1);
+        Assert.Equal((NotEnoughDollarsPopupBehavior.Title, NotEnoughDollarsPopupBehavior.Description),
+            (popup.titleText!.Text, popup.description!.Text));
+        Assert.True(popup.adButton!.Click());
+        game.Test.Step(1);
+        Assert.True(popup.IsOpen); // nothing to show: the player can try again
+
+        Desktop.RewardedVideosEnabled = true;
+        Assert.True(popup.adButton.Click());
+        game.Test.Step(1);
+        Assert.False(popup.IsOpen);
+        Assert.True(popup.IsDestroyed || !popup.node.activeInHierarchy);
+        game.Test.Step(DesktopAdMediation.RewardedSeconds);
+        Assert.True(Desktop.Showing!.Close());
+        Assert.True(game.Test.StepUntil(() => rewarded, 5));
     }
 }

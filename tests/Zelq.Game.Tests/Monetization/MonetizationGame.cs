@@ -1,5 +1,6 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
+using Zelq.Game.Core;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
@@ -11,7 +12,7 @@ namespace Zelq.Game.Tests.Monetization;
 
 /// <summary>
 /// A game host with the managers the ads and the offerwall stand on (data, save, tracking, online),
-/// talking to a scripted backend, or to a real server when its address is given.
+/// talking to a scripted backend.
 /// </summary>
 internal sealed class MonetizationGame : IDisposable
 {
@@ -25,9 +26,9 @@ internal sealed class MonetizationGame : IDisposable
     public readonly FixedReachability Network = new();
     public readonly Node Managers;
 
-    public MonetizationGame(string? serverUrl = null, IAdMediationSdk? ads = null, AttributionResponse? attribution = null, bool attributionAnswers = true)
+    public MonetizationGame(IAdMediationSdk? ads = null, AttributionResponse? attribution = null, bool attributionAnswers = true)
     {
-        F = serverUrl is null ? new OnlineFixture(Network) : new OnlineFixture(Network, serverUrl, scripted: false);
+        F = new OnlineFixture(Network);
         Backend.Json("/reward/v1/impression", "{\"amount\":100,\"currency\":\"vouchers\"}");
         F.Handler.Always(Backend.Answer);
         Attribution = new RecordingAttribution(F.Host, attributionAnswers ? attribution ?? Organic : null);
@@ -45,6 +46,14 @@ internal sealed class MonetizationGame : IDisposable
     public PlayerProfileSave Profile => SaveManager.instance!.saveObject!.ps;
 
     public T Add<T>() where T : Component, new() => Managers.AddComponent<T>();
+
+    /// <summary>Gives the game an ad sequence as the lottery manager would publish it (that manager is kept from running).</summary>
+    public void UseAdSequence(params int[] sequence)
+    {
+        var lottery = LotteryManager.instance ?? Add<LotteryManager>();
+        lottery.enabled = false;
+        lottery.adsSequence = [.. sequence];
+    }
 
     public void StartUp(double maxSeconds = 60) =>
         Assert.True(Test.StepUntil(() => OnlineManager.instance!.isInitialized && SaveManager.exists, maxSeconds), "start-up did not finish");

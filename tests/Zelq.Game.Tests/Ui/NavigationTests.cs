@@ -74,12 +74,9 @@ public class NavigationTests
         Assert.Equal([LotteryScreenType.Lottery], s.Shown());
         Assert.Equal(LotteryScreenType.Lottery, s.Changed[^1]);
         Assert.Equal(3, s.Changed.Count);
-        // The drawing screen shares the Lottery button with the main screen; its own button leads back.
+        // The drawing screen shares the Lottery button with the main screen.
         Assert.True(s.Menu("Lottery").IsSelected);
         Assert.False(s.MenuButton("Lottery").Interactable);
-        ((ButtonView)s.Window(LotteryScreenType.Lottery).Find("Back")!).Click();
-        f.T.Frame();
-        Assert.Equal([LotteryScreenType.MainScreen], s.Shown());
     }
 
     [Fact]
@@ -114,13 +111,13 @@ public class NavigationTests
         var container = menu.GetComponent<AnimateMenuContainer>()!;
         var home = menu.AnchoredPosition;
 
-        container.MoveMenuOutOfView();
+        Zelq.Game.Lottery.DrawingScreenUI.StartedDrawingEvent.NotifyAction();
         Scene.Request(LotteryScreenType.Lottery);
         f.T.Step(1);
         Assert.All(container.buttonsToDisable, b => Assert.False(b.Interactable));
         Assert.True(menu.AnchoredPosition.Y > home.Y + Zelq.Game.Ui.Look.Theme.MenuHeight);
 
-        container.ResetMenu();
+        Zelq.Game.Lottery.LotteryCheckTicketsPopup.FinishCurrentEvent.NotifyAction();
         f.T.Step(1);
         Assert.Equal(home, menu.AnchoredPosition);
         Assert.Equal([false, true, true, true], container.buttonsToDisable.Select(b => b.Interactable));

@@ -4,6 +4,8 @@ using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
 using Zelq.Game.Economy;
 using Zelq.Game.Effects;
+using Zelq.Game.Lottery;
+using Zelq.Game.Payouts;
 using Zelq.Game.Ui.Look;
 using Zelq.Game.Ui.Main;
 
@@ -32,21 +34,21 @@ public static class MainSceneBuilder
         foreach (var (type, key, icon) in Placeholders)
             factory.screenWindows.Add(Window(screens, type, parent =>
                 PlaceholderScreen.Build(parent, key, icon, backToLottery: type is LotteryScreenType.Lottery or LotteryScreenType.CheckLastDraw)));
+        var lottery = LotteryScene.Build(canvas, factory, (type, fill) => Window(screens, type, fill));
         screens.AddComponent(factory);
 
         TopBar.Build(canvas);
         BottomMenu.Build(canvas);
         InfoPanel.Build(canvas, info!);
+        lottery.SetAsLastSibling();
+        PayoutScreen.Build(canvas);
         canvas.AddComponent<ScreenStarter>();
         return canvas;
     }
 
-    /// <summary>The screens whose content comes with the ticket, draw and winners features.</summary>
+    /// <summary>The screens whose content is still to come.</summary>
     private static readonly (LotteryScreenType Type, string Key, IconPainter Icon)[] Placeholders =
     [
-        (LotteryScreenType.Tickets, "string_screen_tickets", Icons.Ticket),
-        (LotteryScreenType.Lottery, "string_screen_drawing", Icons.Ball),
-        (LotteryScreenType.Winners, "string_screen_winners", Icons.Trophy),
         (LotteryScreenType.CheckLastDraw, "string_screen_last_draw", Icons.Ball),
         (LotteryScreenType.Club, "string_screen_club", Icons.People),
     ];

@@ -1,0 +1,67 @@
+using System.Collections;
+using System.Globalization;
+using Zelq.Engine;
+using Zelq.Engine.Routines;
+using Zelq.Engine.UI;
+using Zelq.Game.Core;
+using Zelq.Game.Monetization;
+using Zelq.Game.Ui.Main;
+
+namespace Zelq.Game.Lottery;
+
+/// <summary>
+/// The main screen's buy control: shown with the ticket price while the daily registration is open;
+/// a tap opens the picking popup, or first asks for a rewarded video when the ad sequence says so.
+/// </summary>
+public sealed class BuyTicket : Component
+{
+    public ButtonView? buyTicketBtn;
+    public TextView? ticketPriceTxt;
+    public PickupNumbersPopup? pickNumbersPopup;
+    public Component? lotteryMainScreen;
+
+    private Routine? evaluation;
+
+    protected override void OnEnable()
+    {
+        if (buyTicketBtn != null) buyTicketBtn.Clicked += OpenPickupNumbersPopup;
+        LotteryMainScreenUI.NextEventUpdated.Register(Evaluate);
+        Evaluate();
+    }
+
+    protected override void OnDisable()
+    {
+        if (buyTicketBtn != null) buyTicketBtn.Clicked -= OpenPickupNumbersPopup;
+        LotteryMainScreenUI.NextEventUpdated.Unregister(Evaluate);
+        evaluation = null;
+    }
+
+    private void Evaluate()
+    {
+        if (!isActiveAndEnabled) return;
+        StopRoutine(evaluation);
+        evaluation = StartRoutine(ShowWhenRegistrationOpen());
+    }
+
+    private IEnumerator ShowWhenRegistrationOpen()
+    {
+        yield return new WaitUntil(() => LotteryManager.instance is { isInitialized: true });
+        var book = LotteryManager.instance!;
+        var e = book.GetEventById(book.cachedDailyId);
+        var now = TimerUtility.CurrentTime;
+        bool open = e != null && lotteryMainScreen != null && now > e.registrationStartTime && now < e.registrationEndTime;
+        if (open && ticketPriceTxt != null) ticketPriceTxt.Text = e!.ticketPrice.ToString(CultureInfo.InvariantCulture);
+        buyTicketBtn?.SetActive(open);
+        evaluation = null;
+    }
+
+    /// <summary>The tap: a rewarded video first when the ad sequence asks for one, else the picking popup.</summary>
+    public void OpenPickupNumbersPopup()
+    {
+        var ads = AdsManager.instance;
+        if (ads != null && ads.ShouldWatchAdToBuyTicket()) ads.WatchAdToBuyTicket(OpenPopup);
+        else OpenPopup();
+    }
+
+    private void OpenPopup() => pickNumbersPopup?.OpenPopup();
+}

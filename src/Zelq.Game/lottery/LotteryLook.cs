@@ -1,0 +1,33 @@
+using System.Numerics;
+using Zelq.Engine.Rendering;
+using Zelq.Engine.UI;
+using Zelq.Game.Ui.Look;
+
+namespace Zelq.Game.Lottery;
+
+/// <summary>The lottery's own pieces in the game's look: balls by number range, ticket cards, hit marks.</summary>
+public static class LotteryLook
+{
+    /// <summary>A matched number's background: a bright yellow.</summary>
+    public static readonly Color HitYellow = new(255, 235, 4);
+
+    /// <summary>The background of a ticket number that did not match.</summary>
+    public static readonly Color NumberBackground = Color.Hex("#F3F0FF");
+    public static readonly Color NumberText = Color.Hex("#2A2060");
+
+    private static readonly Color[] rangeColours =
+    [
+        Theme.Gold, Color.Hex("#5B8CFF"), Theme.Warm, Color.Hex("#B36BFF"), Theme.Money,
+    ];
+
+    /// <summary>The colour of a drawn ball: one per range of ten (1–9, 10–19, … 40–49), as on a real drum.</summary>
+    public static Color BallColor(int number) => rangeColours[Math.Clamp(number / 10, 0, rangeColours.Length - 1)];
+
+    /// <summary>A drawn ball: its range colour, a white face and a bold number.</summary>
+    public static BallView Ball(RectView parent, string name, float size)
+    {
+        var ball = parent.AddChild(new BallView(name));
+        ball.SizeDelta = new Vector2(size, size);
+        return ball;
+    }
+}
