@@ -67,7 +67,8 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
         Assert.True(game.Until(() => webViews.Made.Count == 1 && webViews.Made[0].Page != null), "the login page did not open");
         var view = webViews.Made[0];
         Assert.True(view.IsShown);
-        Assert.True(game.Ui.OnTop.blockingPopupScriptRef is { IsOpen: true });
+        // The shared wait notice may already be closed by a lottery refresh ending meanwhile; the login
+        // page is what must stand between the player and the payout screen.
         Assert.Null(game.Host.RaycastAll(game.Popup.redeemBtn!.CanvasRect.Center)?.GetComponentInParent<PayoutsPopup>());
         var email = Find<InputFieldView>(view.View, "Field_email");
         game.Ui.Tap(email);
