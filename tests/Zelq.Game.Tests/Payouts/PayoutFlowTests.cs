@@ -30,6 +30,17 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
         Assert.True(game.Until(() => running.IsDone), "the routine did not finish");
     }
 
+    private static void CreditWallet(PayoutGame game)
+    {
+        var online = OnlineManager.instance!;
+        bool ok = false;
+        Run(game, online.PostAdImpression(r => ok = r));
+        Assert.True(ok);
+        game.Ui.Book.StartCurrencyRoutines();
+        Assert.True(game.Until(() => online.WalletAmount == PayoutBackend.VouchersPerVideo), "the vault was not moved to the wallet");
+        Assert.Equal(0, online.VaultAmount);
+    }
+
     private static T Find<T>(RectView root, string name) where T : RectView =>
         root.Descendants().OfType<T>().Single(v => v.name == name && v.activeInHierarchy);
 
@@ -49,14 +60,8 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
         var online = OnlineManager.instance!;
         Assert.True(game.Until(() => GamePayoutManager.instance!.HaveOptions()));
 
-        // A watched video credits the vault; the balance refresh moves it into the wallet.
-        bool ok = false;
-        Run(game, online.PostAdImpression(r => ok = r));
-        Assert.True(ok);
-        Assert.Equal(PayoutBackend.VouchersPerVideo, online.VaultAmount);
-        Run(game, online.TransferToWallet(online.VaultAmount, r => ok = r));
-        Assert.True(ok);
-        Assert.Equal((0, 25000), (online.VaultAmount, online.WalletAmount));
+        // A watched video credits the vault; the lottery manager's balance routine moves it into the wallet.
+        CreditWallet(game);
 
         game.OpenScreen();
         Assert.True(game.Until(() => game.Popup.emptyHistory!.activeSelf));
@@ -67,8 +72,6 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
         Assert.True(game.Until(() => webViews.Made.Count == 1 && webViews.Made[0].Page != null), "the login page did not open");
         var view = webViews.Made[0];
         Assert.True(view.IsShown);
-        // The shared wait notice may already be closed by a lottery refresh ending meanwhile; the login
-        // page is what must stand between the player and the payout screen.
         Assert.Null(game.Host.RaycastAll(game.Popup.redeemBtn!.CanvasRect.Center)?.GetComponentInParent<PayoutsPopup>());
         var email = Find<InputFieldView>(view.View, "Field_email");
         game.Ui.Tap(email);
@@ -80,7 +83,8 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
         game.T.Frame();
         game.Ui.Tap(Find<ButtonView>(view.View, "Button_login"));
 
-        Assert.True(game.Until(() => game.Messages().Count == 1 && game.Popup.transactions.Count == 1), "the payout did not finish");
+        Assert.True(game.Until(() => game.Messages().Count == 1 && game.Popup.transactions.Count == 1 && !game.Popup.IsRequesting),
+            "the payout did not finish");
         Assert.Equal([UiFixture.Text("string_payout_success")], game.Messages());
         Assert.True(view.IsClosed);
         Assert.True(SaveManager.instance!.saveObject!.IsPaypalAuth);
@@ -88,7 +92,7 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
         Assert.Equal("$0.10", game.Popup.availableAmount.Text);
         Assert.Equal("...", game.Amount.Text);
         Assert.Equal(("$0.15", "Status - completed"), (game.Popup.transactions[0].amount!.Text, game.Popup.transactions[0].status!.Text));
-        Assert.False(game.Ui.OnTop.blockingPopupScriptRef is { IsOpen: true });
+        Assert.True(game.Until(() => game.Ui.OnTop.blockingPopupScriptRef is not { IsOpen: true }), "the wait notice stayed");
         Assert.Contains(Currency.Voucher, game.CurrencyNotices);
         Assert.DoesNotContain(game.Logs.Texts, line => line.Contains("correct horse") || line.Contains("correct+horse"));
 
@@ -111,8 +115,7 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
     {
         using var game = new PayoutGame(server: backend.BaseUrl);
         var online = OnlineManager.instance!;
-        Run(game, online.PostAdImpression(_ => { }));
-        Run(game, online.TransferToWallet(online.VaultAmount, _ => { }));
+        CreditWallet(game);
         game.OpenScreen();
         Assert.True(game.Until(() => game.Popup.emptyHistory!.activeSelf));
 

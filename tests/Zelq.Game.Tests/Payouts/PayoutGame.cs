@@ -31,6 +31,11 @@ internal sealed class PayoutGame : IDisposable
     public PayoutGame(Action<ScriptedBackend>? script = null, bool startOnline = true, string? server = null)
     {
         Ui = new UiFixture(withSave: true, logs: Logs);
+        // What the lottery manager's own start reads: an empty book, so it never stands in a payout's way.
+        Backend.Json("/event/v1/events", "[]")
+            .Json("/hosted/v1/client/title-data", "{\"data\":{}}")
+            .Json("/hosted/v1/client/player-data", "{\"data\":{}}")
+            .Json("/hosted/v1/client/inventory", "{\"virtualCurrency\":{\"CO\":0}}");
         script?.Invoke(Backend);
         GameSettings.Current.Set([new("Backend:BaseUrl", server ?? OnlineFixture.BaseUrl)]);
         Handler = new ScriptedHandler(Ui.T.Clock);
@@ -48,7 +53,7 @@ internal sealed class PayoutGame : IDisposable
         var managers = Host.PersistentRoot.Find("Managers")!;
         managers.AddComponent<TrackingManager>();
         managers.AddComponent<OnlineManager>();
-        if (startOnline) Assert.True(Until(() => OnlineManager.instance!.isInitialized), "start-up did not finish");
+        if (startOnline) Assert.True(Until(() => OnlineManager.instance!.isInitialized && Ui.Book.isInitialized), "start-up did not finish");
         managers.AddComponent<GamePayoutManager>();
         // The payout options arrive (a backend may have none).
         if (startOnline) T.StepUntil(() => GamePayoutManager.instance!.HaveOptions(), maxGameSeconds: 1, wallTimeout: TimeSpan.FromSeconds(2));

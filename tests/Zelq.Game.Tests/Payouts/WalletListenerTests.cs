@@ -2,6 +2,7 @@ using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Economy;
+using Zelq.Game.Lottery;
 using Zelq.Game.Online;
 using Zelq.Game.Payouts;
 using Zelq.Game.Tests.Ui;
@@ -11,13 +12,6 @@ namespace Zelq.Game.Tests.Payouts;
 
 public sealed class WalletListenerTests
 {
-    /// <summary>Stands where the ticket-check popup of the lottery screens registers.</summary>
-    private sealed class RecordingTicketCheck : Component, ITicketCheckOpener
-    {
-        public readonly List<string?> opened = new();
-        public void OpenTicketCheck(string? eventId) => opened.Add(eventId);
-    }
-
     private static (WalletListener Listener, RectView Target) AddListener(PayoutGame game)
     {
         var canvas = game.Host.SceneRoot.AddChild(new CanvasView("MainCanvas"));
@@ -95,8 +89,7 @@ public sealed class WalletListenerTests
         var lastDaily = Add("D-last", LotteryType.Daily, 50); // the latest daily draw that is over, unless the saved one is later
         if (dailyHoursAgo is { } d) save.daily = Add("D-saved", LotteryType.Daily, d).id;
         if (weeklyHoursAgo is { } w) save.weekly = Add("W-saved", LotteryType.Weekly, w).id;
-        var check = game.Host.SceneRoot.AddChild(new Node("CheckTickets")).AddComponent<RecordingTicketCheck>();
-        check.node.SetActive(false);
+        var (check, checker, _) = CheckTicketsPopupBuilder.Build(game.Host.SceneRoot.AddChild(new CanvasView("LotteryCanvas")));
         game.Ui.MarkLoaded();
         (string? daily, string? weekly) saved = (save.daily, save.weekly);
 
@@ -106,7 +99,8 @@ public sealed class WalletListenerTests
         if (opens)
         {
             string expected = dailyHoursAgo is > 0 and < 50 ? "D-saved" : lastDaily.id!;
-            Assert.Equal([expected], check.opened);
+            Assert.True(check.IsOpen);
+            Assert.Equal(expected, checker.currentId);
             Assert.Equal((null, null), (save.daily, save.weekly));
             Assert.True(listener.currentlyShowingMessage);
             SetWallet(game, 50000);
@@ -116,7 +110,8 @@ public sealed class WalletListenerTests
         }
         else
         {
-            Assert.Empty(check.opened);
+            Assert.False(check.IsOpen);
+            Assert.Null(checker.currentId);
             Assert.Equal(saved, (save.daily, save.weekly));
             Assert.False(listener.currentlyShowingMessage);
         }
