@@ -128,15 +128,17 @@ internal static class DesktopApp
             .ToDictionary(k => k.Key, k => k.Value);
         var storage = Path.Combine(paths.PersistentDataPath, "server", "zelq.db");
         Directory.CreateDirectory(Path.GetDirectoryName(storage)!);
+        // Tests and demos may ask for another schedule (Schedule:Profile, e.g. "fast"); the demo one is the default.
+        string profile = configuration["Schedule:Profile"] is { Length: > 0 } configured ? configured : "demo";
         var server = ZelqServer.StartAsync(new ZelqServerOptions
         {
             Url = "http://127.0.0.1:0",
             StoragePath = storage,
-            ScheduleProfile = "demo",
+            ScheduleProfile = profile,
             Settings = keys,
             LoggerFactory = loggerFactory,
         }).GetAwaiter().GetResult();
-        log.LogInformation("Embedded game backend at {Url} (demo schedule, data in {Storage})", server.BaseUrl, storage);
+        log.LogInformation("Embedded game backend at {Url} ({Profile} schedule, data in {Storage})", server.BaseUrl, profile, storage);
         return server;
     }
 

@@ -38,19 +38,11 @@ public static class MainScreenLayout
             ball.Anchor(new Vector2(0.5f, 0), new Vector2(96, 96), new Vector2((i - 2.5f) * 124, 290));
         }
 
-        var info = Widgets.IconButton(card, "Info", InfoIcon, 92, Theme.ButtonSecondary);
+        var info = Widgets.IconButton(card, "Info", Icons.Info, 92, Theme.ButtonSecondary);
         info.Anchor(new Vector2(1, 0), new Vector2(92, 92), new Vector2(-66, 66));
         return info;
     }
 
-    private static void InfoIcon(IRenderer r, RectF rect, float alpha)
-    {
-        var c = rect.Center;
-        float s = Math.Min(rect.Width, rect.Height) / 2;
-        var w = Theme.Text.FadeBy(alpha);
-        r.FillCircle(c + new Vector2(0, -s * 0.55f), s * 0.16f, w);
-        r.DrawLine(c + new Vector2(0, -s * 0.15f), c + new Vector2(0, s * 0.7f), s * 0.26f, w);
-    }
 
     private static void DailyCard(RectView window, LotteryMainScreenUI screen)
     {
