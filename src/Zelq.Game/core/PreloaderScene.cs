@@ -8,6 +8,7 @@ using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
 using Zelq.Game.Sound;
+using Zelq.Game.Tutorial;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
@@ -38,6 +39,8 @@ public static class PreloaderScene
         Manager<SoundJumpStarter>,
         Manager<RuntimeSceneManager>,
         Manager<RuntimeValues>,
+        Manager<TutorialManager>,
+        Manager<LotteryTutorialManager>,
         PopupFactory.Create,
         PopupFactoryOnTop.Create,
     ];

@@ -12,6 +12,17 @@ public class ShellTests
     private const string Settings = "PopupCanvas/SettingsPopup/Panel";
     private const string DrawingBack = "MainCanvas/Screens/LotteryScreen/Back";
 
+    private const string SkipTutorial = "LotteryTutorialManager/TutorialCanvas/Step_1_Welcome/Card/Skip";
+
+    /// <summary>A first start greets the player with the tutorial; these tests go straight to the game.</summary>
+    private static async Task SkipTheTutorial(AutomationClient client)
+    {
+        await client.WaitForAsync(SkipTutorial, seconds: 30);
+        await client.WaitFramesAsync(30);
+        await client.ClickAsync(SkipTutorial);
+        await client.WaitFramesAsync(5);
+    }
+
     private static async Task<(ZelqProcess Game, AutomationClient Client)> Launch(string dataDir)
     {
         // A restart must not read the token the last run left behind.
@@ -68,6 +79,7 @@ public class ShellTests
         using var _ = game;
         using var __ = client;
 
+        await SkipTheTutorial(client);
         await ReachTickingMainScreen(client);
         var headline = (await client.FindAsync(Headline)).Text;
         Assert.Contains(headline, new[] { "Ticket sales close in", "Ticket sales open in" });
@@ -100,6 +112,7 @@ public class ShellTests
         using (game)
         using (client)
         {
+            await SkipTheTutorial(client);
             await client.WaitForAsync("MainCanvas/TopBar/Settings", seconds: 30);
             await client.ClickAsync("MainCanvas/TopBar/Settings");
             await client.WaitForAsync(Settings + "/Sound");
