@@ -8,6 +8,7 @@ namespace Zelq.Desktop;
 internal sealed record DesktopOptions
 {
     public const string EngineCheckScene = "engine-check";
+    public const string EventConfigScene = "event-config";
     public const double DefaultScreenshotDelay = 5;
 
     public string? Backend { get; init; }
@@ -97,9 +98,9 @@ internal sealed record DesktopOptions
         var scene = new Option<string>("--scene")
         {
             HelpName = "NAME",
-            Description = $"Start a developer scene instead of the game: {EngineCheckScene}.",
+            Description = $"Start a developer scene instead of the game: {EngineCheckScene} or {EventConfigScene} (the backend's event configurations).",
         };
-        scene.AcceptOnlyFromAmong(EngineCheckScene);
+        scene.AcceptOnlyFromAmong(EngineCheckScene, EventConfigScene);
 
         var root = new RootCommand("Zelq Lottery: the game window, with an embedded game backend unless --backend is given.")
         {

@@ -218,12 +218,30 @@ public sealed partial class LotteryManager
 
         if (task is { IsCompletedSuccessfully: true, Result.code: 200 } && response != null)
         {
+            var now = TimerUtility.CurrentTime;
+            var loaded = BuildEvents(response.arrayContainer, "current event");
+            var listed = loaded.Select(e => e.id).ToHashSet(StringComparer.Ordinal);
+            var awaitingResult = new List<LotteryEvent>();
             foreach (var e in currentEventsInternal)
-                if (e.id != null && routines.Remove(e.id, out var old)) old.Stop();
+            {
+                if (e.id == null) continue;
+                // Drawn but not yet published, and no longer listed as open: it stays in the book as a past
+                // event and its draw watch keeps polling, or the screens would wait for its result for ever.
+                if (!listed.Contains(e.id) && e.eventStartTime - LotteryEvent.padding <= now && !IsEventFinalized(e))
+                {
+                    awaitingResult.Add(e);
+                    continue;
+                }
+                if (routines.Remove(e.id, out var old)) old.Stop();
+            }
             currentEventsInternal.Clear();
             futureEventsInternal.Clear();
-            var now = TimerUtility.CurrentTime;
-            foreach (var e in BuildEvents(response.arrayContainer, "current event"))
+            foreach (var e in awaitingResult)
+            {
+                previousEventsInternal.RemoveAll(p => string.Equals(p.id, e.id, StringComparison.Ordinal));
+                previousEventsInternal.Add(e);
+            }
+            foreach (var e in loaded)
             {
                 Routine watch;
                 if (e.registrationStartTime > now)
@@ -493,9 +511,9 @@ public sealed partial class LotteryManager
         int read = -1;
         if (online != null)
             yield return online.GetVirtualCurrency(coinCurrencyCode, amount => read = amount);
-        // The coin-change tracking event (name "coins", new value, difference) joins here once the
-        // tracking catalogue has it.
+        int before = coins;
         if (read >= 0) coins = read;
+        if (coins != before) TrackingManager.instance?.TrackUserCurrencyEvent("coins", coins, coins - before);
         GlobalCallbacks.CurrencyChangedDlg.NotifyAction(Currency.Coin);
     }
 

@@ -7,6 +7,7 @@ using Zelq.Game.Effects;
 using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
+using Zelq.Game.Payouts;
 using Zelq.Game.Sound;
 using Zelq.Game.Tutorial;
 using Zelq.Game.Ui;
@@ -33,6 +34,8 @@ public static class PreloaderScene
         Manager<LotteryManager>,
         Manager<AdsManager>,
         Manager<OfferwallManager>,
+        Manager<GameWalletManager>,
+        Manager<GamePayoutManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
         Manager<SoundManager>,

@@ -10,9 +10,13 @@ public class DailyTicketsSheet : Component
     public TextView? yourTicketsTxt;
     public TextView? dayOfWeekTxt;
     public TextView? dateTxt;
+    /// <summary>Shown while the sheet holds no ticket.</summary>
+    public TextView? emptyHint;
     public readonly List<Ticket> allTickets = new();
 
     public RectView sheetView => view;
+
+    public void RefreshEmptyHint() => emptyHint?.SetActive(allTickets.Count == 0);
 
     /// <summary>Destroys every ticket view of the sheet.</summary>
     public void ClearTickets()

@@ -43,7 +43,7 @@ public static class DrawingScreenBuilder
         timer.Stretch();
         var headline = Widgets.Label(timer, "Headline", "", Theme.HeadingSize, Theme.Gold, bold: true);
         headline.Place(40, 40, 904, 80);
-        var (hours, minutes, seconds) = LotteryViews.Countdown(timer, 60);
+        var (hours, minutes, seconds) = Widgets.Countdown(timer, 240, 200, "0");
         var next = Widgets.Label(timer, "NextDraw", "", Theme.BodySize, Theme.TextSoft);
         next.Place(40, 410, 904, 70);
         var id = Widgets.Label(card, "DrawId", "", Theme.TinySize, Theme.TextMuted);
@@ -66,7 +66,7 @@ public static class DrawingScreenBuilder
 
         var check = Widgets.PrimaryButton(window, "CheckTickets", UiText.Get("string_check_tickets"));
         Widgets.ButtonLabel(check).Localize("string_check_tickets");
-        check.Place(140, window.Height - 220, window.Width - 280, 150);
+        check.Place(190, window.Height - 128, window.Width - 380, 118);
         check.SetActive(false);
         if (checkPopup != null)
             check.Clicked += () =>

@@ -185,7 +185,7 @@ public sealed class DrawingScreenUI : Component
             save.weekly = null;
             SaveManager.instance!.RequestSave();
         }
-        LotteryMusic.PlayMusic(SoundType.ExtractionAnimation, 1.5f);
+        SoundManager.instance?.PlayMusic(SoundType.ExtractionAnimation, 1.5f);
         GlobalCallbacks.RequestScreenChangeDlg.NotifyAction(LotteryScreenType.Lottery);
         timerCounter?.SetActive(false);
         if (videoPlayer is Node video) video.SetActive(true);
@@ -224,7 +224,7 @@ public sealed class DrawingScreenUI : Component
         if (last != null) yield return last;
         yield return new WaitUntil(() => CurrentFrame >= LastFrameTarget((double)(videoPlayer?.frameCount ?? 0) - 60));
         checkTicketsBtn?.SetActive(true);
-        LotteryMusic.PlayMusic(SoundType.GameplayLoop, 1.5f);
+        SoundManager.instance?.PlayMusic(SoundType.GameplayLoop, 1.5f);
     }
 
     // A target past the video's last frame would never be reached; the last frame stands for it.
@@ -257,7 +257,7 @@ public sealed class DrawingScreenUI : Component
         if (videoPlayer == null) return;
         double f = RevealFrame;
         videoPlayer.frame = (long)Math.Floor(f) - 10;
-        if (videoPlayer.frameCount > 0) LotteryMusic.JumpToMusicFrame((float)((f - 10) / videoPlayer.frameCount));
+        if (videoPlayer.frameCount > 0) SoundManager.instance?.JumpToMusicFrame((float)((f - 10) / videoPlayer.frameCount));
     }
 
     // ---------------------------------------------------------------- reset

@@ -17,7 +17,7 @@ public static class PickNumbersPopupBuilder
     {
         var root = canvas.AddChild(new RectView(RootName));
         root.Stretch();
-        var overlay = LotteryViews.Backdrop(root);
+        var overlay = Widgets.Backdrop(root);
         var panel = Widgets.Card(root, "Panel");
         panel.Center(PanelWidth, PanelHeight);
         root.SetActive(false);
@@ -64,7 +64,7 @@ public static class PickNumbersPopupBuilder
             watchAdsTxt = buy.WatchText,
         });
 
-        var close = LotteryViews.CloseButton(panel);
+        var close = Widgets.CloseButton(panel);
         close.Clicked += popup.CloseByPlayer;
         overlay.Clicked += popup.CloseByPlayer;
         root.AddComponent(popup);

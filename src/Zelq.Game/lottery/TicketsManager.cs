@@ -245,6 +245,7 @@ public sealed class TicketsManager : Component
 
     private static void SetCountText(DailyTicketsSheet sheet)
     {
+        sheet.RefreshEmptyHint();
         if (sheet.yourTicketsTxt != null)
             sheet.yourTicketsTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0} ({1})", Your, sheet.allTickets.Count);
     }
@@ -266,6 +267,7 @@ public sealed class TicketsManager : Component
         var sheet = currentDayTicketsSheet;
         if (sheet == null) return;
         sheet.ClearTickets();
+        sheet.RefreshEmptyHint();
         if (sheet.yourTicketsTxt != null) sheet.yourTicketsTxt.Text = "(" + Your + ") (0)";
         SetLabels("(" + Your + "): 0");
     }

@@ -91,12 +91,15 @@ public static class TicketsScreenBuilder
         return sheet;
     }
 
-    private static void TicketList(DailyTicketsSheet sheet, ImageView card, float top)
+    private static void TicketList(DailyTicketsSheet sheet, ImageView card, float top, string emptyKey)
     {
         var (list, rows) = LotteryViews.List(card, "List");
         list.Place(0, top, SheetWidth, 1380 - top - 20);
         rows.AddComponent(new SwipeTicketsSheet { list = list });
         sheet.ticketsHolder = rows;
+        sheet.emptyHint = Widgets.LocalizedLabel(card, "EmptyHint", emptyKey, Theme.BodySize, Theme.TextMuted);
+        sheet.emptyHint.Place(80, top + 80, SheetWidth - 160, 240);
+        sheet.emptyHint.LineSpacing = 1.15f;
     }
 
     private static CurrentDayTicketsSheet CurrentSheet()
@@ -110,7 +113,7 @@ public static class TicketsScreenBuilder
         sheet.ticketPrice = Widgets.Label(price, "Amount", "", Theme.BodySize, Theme.Gold, HorizontalAlignment.Left, bold: true);
         sheet.ticketPrice.Place(640, 0, 240, 60);
         sheet.yourTicketsTxt!.Place(40, 250, SheetWidth - 80, 60);
-        TicketList(sheet, card, 320);
+        TicketList(sheet, card, 320, "string_no_tickets_yet");
         return sheet;
     }
 
@@ -124,7 +127,7 @@ public static class TicketsScreenBuilder
         }
         sheet.extractedNumbers = LotteryViews.BallRow(card, "Drawn", (SheetWidth - (6 * 120 + 5 * 24)) / 2, 185, 120, 24);
         sheet.yourTicketsTxt!.Place(40, 320, SheetWidth - 80, 60);
-        TicketList(sheet, card, 390);
+        TicketList(sheet, card, 390, "string_tickets_none");
         return sheet;
     }
 
@@ -154,7 +157,7 @@ public static class TicketsScreenBuilder
         var panel = box.AddComponent(new WinnerPanel());
         Widgets.LocalizedLabel(box, "Title", type == LotteryType.Weekly ? "string_weekly_lottery" : "string_daily_lottery",
             Theme.HeadingSize, type == LotteryType.Weekly ? LotteryViews.WeeklyAccent : Theme.Gold, bold: true).Place(30, 30, SheetWidth - 140, 70);
-        panel.extractionDate = Widgets.Label(box, "Date", "", Theme.SmallSize, Theme.TextSoft);
+        panel.extractionDate = Widgets.Label(box, "Date", UiText.Get("string_no_draw_yet"), Theme.SmallSize, Theme.TextSoft);
         panel.extractionDate.Place(30, 110, SheetWidth - 140, 50);
         var numbers = box.AddChild(new RectView("Numbers"));
         numbers.Place(0, 0, 0, 0);

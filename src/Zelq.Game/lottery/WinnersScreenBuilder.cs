@@ -66,7 +66,8 @@ public static class WinnersScreenBuilder
         title.Place(40, 30, PanelWidth - 80, 90);
 
         var panel = card.AddComponent(new WinnerPanel());
-        panel.extractionDate = Widgets.Label(card, "Date", "", Theme.SmallSize, Theme.TextSoft);
+        // Until a draw of the type is over the panel says so; the first result replaces the text.
+        panel.extractionDate = Widgets.Label(card, "Date", UiText.Get("string_no_draw_yet"), Theme.SmallSize, Theme.TextSoft);
         panel.extractionDate.Place(40, 120, PanelWidth - 80, 50);
         var numbers = card.AddChild(new RectView("Numbers"));
         numbers.Place(0, 0, 0, 0);
