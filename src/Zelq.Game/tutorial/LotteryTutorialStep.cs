@@ -3,6 +3,7 @@ using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Monetization;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Tutorial;
@@ -31,7 +32,15 @@ public sealed class LotteryTutorialStep : Component
     protected override void OnEnable()
     {
         visitingOfferwall = false;
-        StartRoutine(TutorialTracking.ReportShown(tutorialStepType));
+        StartRoutine(ReportShown());
+    }
+
+    // Steps with a tracked name report each showing, once the tracking manager is ready.
+    private IEnumerator ReportShown()
+    {
+        if (TrackingManager.TutorialScreenName((int)tutorialStepType) == null) yield break;
+        yield return new WaitUntil(() => TrackingManager.instance is { isInitialized: true });
+        TrackingManager.instance!.TrackTutorialScreenShow((int)tutorialStepType);
     }
 
     protected override void Update()
@@ -45,7 +54,7 @@ public sealed class LotteryTutorialStep : Component
     public void AdvanceStep()
     {
         Manager?.AdvanceTutorialStep((int)tutorialStepType + 1, (int)tutorialStepType);
-        TutorialTracking.ReportClick(tutorialStepType);
+        TrackingManager.instance?.TrackTutorialButtonClick((int)tutorialStepType);
     }
 
     /// <summary>For the get-coins button: opens the offerwall, waits a little for coins, and moves on by the balance.</summary>

@@ -93,6 +93,13 @@ public class FirstPurchaseTests
         Assert.Equal([4, 8, 15, 16, 23, 42], game.Lottery.GetTicketsForEvent(daily.id).Single().numbers.Order());
         Assert.True(Shown("MainCanvas/Screens/MainScreenScreen"));
         GlobalCallbacks.PopupOpened.Unregister(OnOpened);
+
+        // Each step with a tracked name reported its showing, and the steps around the purchase reported the
+        // player's move on, right after the next step showed.
+        var tracked = game.Logs.Texts.Where(t => t.Contains("user_screen_show") || t.Contains("user_button_click"))
+            .Select(t => t[(t.IndexOf('=') + 1)..]).ToList();
+        Assert.Equal(["step_1_welcome1", "step_2_welcome2", "step_3_welcome3", "step_4_welcome4_get_coins", "not_enough_coins",
+            "tickets", "BuyTicket", "step_8_click_submittTicket_success", "SubmitTicket", "step_10_welcome5", "lottery", "step_11_welcome6"], tracked);
     }
 
     private static string LotteryFixtureText(string key) => Zelq.Game.Localization.LocalizationManager.instance!.GetString(key);
