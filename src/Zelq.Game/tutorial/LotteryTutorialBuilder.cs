@@ -66,7 +66,7 @@ public static class LotteryTutorialBuilder
             Waiting: "string_tutorial_buy_waiting"),
         new(Step_6_ChooseNumbers, null, "string_tutorial_choose_text", PickerPanelPath, PassThrough: true,
             HandAt: PickerRandomPath, Placement: CardPlacement.Top, CardWhileWaiting: false, Compact: true),
-        new(Step_7_MainScreen, "string_tutorial_ticket_in_title", "string_tutorial_ticket_in_text", DailyCardPath,
+        new(Step_7_MainScreen, "string_tutorial_countdown_title", "string_tutorial_countdown_text", DailyCardPath,
             Buttons: [new("Next", "string_tutorial_got_it", Does.Next)]),
         new(Step_8_Jackpots, null, "string_tutorial_jackpot_text", JackpotCardPath, Buttons: [Next]),
         new(Step_9_Payout, null, "string_tutorial_payout_text", MoneyPath,
