@@ -164,13 +164,18 @@ public class LotteryTutorialTests
         Assert.Empty(g.Shown());
         Assert.Equal([LotteryScreenType.MainScreen], g.ScreensAskedFor);
 
-        // Past the last step the tutorial ends the same way.
+        // Past the last step the tutorial ends the same way; a step's views elsewhere come and go with it.
+        var elsewhere = g.Main.AddChild(new RectView("PayoutHint"));
+        elsewhere.SetActive(false);
+        g.Step(Step_9_Payout).viewsToHide.Add(elsewhere);
         g.Profile.tutorialStep = (int)Step_9_Payout;
         g.Manager.AdvanceTutorialStep((int)Step_9_Payout, (int)Step_8_Jackpots);
         Assert.Equal([Step_9_Payout], g.Shown());
+        Assert.True(elsewhere.activeSelf);
         g.F.T.Step(1);
         g.TapButton(Step_9_Payout, "Next");
         Assert.Empty(g.Shown());
+        Assert.False(elsewhere.activeSelf);
         Assert.Equal(LotteryTutorialManager.StepCount, g.Profile.tutorialStep);
         Assert.Equal(LotteryScreenType.MainScreen, g.ScreensAskedFor[^1]);
     }
