@@ -40,6 +40,10 @@ internal sealed class PayoutGame : IDisposable
             OnlineEnvironment.Current.Handler = Handler;
             PlatformSdks.Current.WebViews = WebViews;
         }
+        else
+        {
+            OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
+        }
         GlobalCallbacks.CurrencyChangedDlg.Register(CurrencyNotices.Add);
         var managers = Host.PersistentRoot.Find("Managers")!;
         managers.AddComponent<TrackingManager>();

@@ -31,6 +31,7 @@ public sealed class AnalyticsClient : IDisposable
         GameSettings.Current.Set([new("Backend:BaseUrl", realServerUrl ?? BaseUrl)]);
         Handler = new ScriptedHandler(Test.Clock);
         if (realServerUrl is null) OnlineEnvironment.Current.Handler = Handler;
+        else OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
         Api = Test.Host.PersistentRoot.AddChild(new Node("Analytics")).AddComponent<Driver>().api;
     }
 

@@ -33,6 +33,7 @@ internal sealed class ManagementFixture : IDisposable
         GameSettings.Current.Set([new("Backend:BaseUrl", Server.BaseUrl)]);
         Traffic = new BackendTraffic(Ui.T.Clock);
         OnlineEnvironment.Current.Handler = Traffic;
+        OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
     }
 
     public UiFixture Ui { get; }
