@@ -65,8 +65,8 @@ public static class PickNumbersPopupBuilder
         });
 
         var close = Widgets.CloseButton(panel);
-        close.Clicked += popup.ClosePopup;
-        overlay.Clicked += popup.ClosePopup;
+        close.Clicked += popup.CloseByPlayer;
+        overlay.Clicked += popup.CloseByPlayer;
         root.AddComponent(popup);
         return popup;
     }

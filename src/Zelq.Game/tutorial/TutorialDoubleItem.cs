@@ -1,7 +1,6 @@
 using System.Collections;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Lottery;
 
 namespace Zelq.Game.Tutorial;
 
@@ -26,16 +25,8 @@ public class TutorialDoubleItem : TutorialItem
         noTouch?.SetActive(true);
         if (delay > 0) yield return new WaitForSeconds(delay);
 
-        if (mask != null)
-        {
-            mask.SetActive(true);
-            StartRoutine(ViewFade.Alpha(mask, 0f, 1f, FadeInSeconds));
-        }
-        if (blingContianer != null)
-        {
-            blingContianer.SetActive(true);
-            StartRoutine(ViewFade.Alpha(blingContianer, 0f, 1f, FadeInSeconds));
-        }
+        FadeIn(mask);
+        FadeIn(blingContianer);
         Cut(mask1, shade1, points[0].target);
         Cut(mask2, shade2, points[1].target);
         GrowExplanation();
@@ -48,9 +39,8 @@ public class TutorialDoubleItem : TutorialItem
     {
         if (cutout == null) return;
         FocusPlacement.PlaceOver(cutout, target);
-        cutout.SetActive(true);
         if (shade != null) FocusPlacement.PlaceOver(shade, cutout.CanvasRect);
-        StartRoutine(ViewFade.Alpha(cutout, 0f, 1f, FadeInSeconds));
+        FadeIn(cutout);
     }
 
     /// <summary>For the item's own button: the player has done what it asks.</summary>

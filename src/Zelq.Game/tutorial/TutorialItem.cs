@@ -57,22 +57,22 @@ public class TutorialItem : Component
         noTouch?.SetActive(true);
         if (delay > 0) yield return new WaitForSeconds(delay);
 
-        if (blingContianer != null)
-        {
-            blingContianer.SetActive(true);
-            StartRoutine(ViewFade.Alpha(blingContianer, 0f, 1f, FadeInSeconds));
-        }
-        if (mask != null)
-        {
-            FocusPlacement.PlaceOver(mask, point.target);
-            mask.SetActive(true);
-            StartRoutine(ViewFade.Alpha(mask, 0f, 1f, FadeInSeconds));
-        }
+        FadeIn(blingContianer);
+        if (mask != null) FocusPlacement.PlaceOver(mask, point.target);
+        FadeIn(mask);
         GrowExplanation();
 
         yield return new WaitForSeconds(SettleSeconds);
         noTouch?.SetActive(false);
         yield return WaitForAction();
+    }
+
+    /// <summary>Shows a view and fades it in.</summary>
+    protected void FadeIn(RectView? view)
+    {
+        if (view == null) return;
+        view.SetActive(true);
+        StartRoutine(ViewFade.Alpha(view, 0f, 1f, FadeInSeconds));
     }
 
     protected void GrowExplanation()
