@@ -30,17 +30,6 @@ public class ShellTests : IAsyncLifetime
     private const string Headline = Main + "/DailyCard/Headline";
     private const string Settings = "PopupCanvas/SettingsPopup/Panel";
 
-    private const string SkipTutorial = "LotteryTutorialManager/TutorialCanvas/Step_1_Welcome/Card/Skip";
-
-    /// <summary>A first start greets the player with the tutorial; these tests go straight to the game.</summary>
-    private static async Task SkipTheTutorial(AutomationClient client)
-    {
-        await client.WaitForAsync(SkipTutorial, seconds: 30);
-        await client.WaitFramesAsync(30);
-        await client.ClickAsync(SkipTutorial);
-        await client.WaitFramesAsync(5);
-    }
-
     private async Task<(ZelqProcess Game, AutomationClient Client)> Launch(string dataDir)
     {
         // A restart must not read the token the last run left behind.
@@ -105,7 +94,7 @@ public class ShellTests : IAsyncLifetime
         using var _ = game;
         using var __ = client;
 
-        await SkipTheTutorial(client);
+        await FirstStart.SkipTheTutorialAsync(client);
         await ReachTickingMainScreen(client);
         var headline = (await client.FindAsync(Headline)).Text;
         Assert.Contains(headline, new[] { "Ticket sales close in", "Ticket sales open in" });
@@ -138,7 +127,7 @@ public class ShellTests : IAsyncLifetime
         using (game)
         using (client)
         {
-            await SkipTheTutorial(client);
+            await FirstStart.SkipTheTutorialAsync(client);
             await OpenSettings(client);
             Assert.Equal("Sound: On", (await client.FindAsync(Settings + "/Sound/Label")).Text);
             await client.ClickAsync(Settings + "/Sound");
