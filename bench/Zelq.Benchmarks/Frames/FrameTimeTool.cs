@@ -33,18 +33,28 @@ public static class FrameTimeTool
                 return 2;
             }
         }
-        if (DisplayCheck.CannotOpenMessage() is { } noDisplay)
+        if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
-        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
+        RaylibPlatform platform;
+        try
         {
-            Width = width, Height = height, Title = "Zelq frame times", Audio = false, Antialiasing = antialiasing,
-            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-        });
+            platform = RaylibPlatform.Open(new RaylibWindowOptions
+            {
+                Width = width, Height = height, Title = "Zelq frame times", Audio = false, Antialiasing = antialiasing,
+                FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+            });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using var window = platform;
         using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input, Clipboard = platform.Clipboard });
         Action freeze = scene == "busy" ? BusyScene.Build(host).Freeze : LotteryScenes.Build(host, scene);
 

@@ -511,9 +511,9 @@ public sealed partial class LotteryManager
         int read = -1;
         if (online != null)
             yield return online.GetVirtualCurrency(coinCurrencyCode, amount => read = amount);
-        // The coin-change tracking event (name "coins", new value, difference) joins here once the
-        // tracking catalogue has it.
+        int before = coins;
         if (read >= 0) coins = read;
+        if (coins != before) TrackingManager.instance?.TrackUserCurrencyEvent("coins", coins, coins - before);
         GlobalCallbacks.CurrencyChangedDlg.NotifyAction(Currency.Coin);
     }
 

@@ -7,7 +7,9 @@ using Zelq.Game.Effects;
 using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
+using Zelq.Game.Payouts;
 using Zelq.Game.Sound;
+using Zelq.Game.Tutorial;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
@@ -32,12 +34,16 @@ public static class PreloaderScene
         Manager<LotteryManager>,
         Manager<AdsManager>,
         Manager<OfferwallManager>,
+        Manager<GameWalletManager>,
+        Manager<GamePayoutManager>,
         Manager<LocalNotificationsManager>,
         Manager<SpriteDownloader>,
         Manager<SoundManager>,
         Manager<SoundJumpStarter>,
         Manager<RuntimeSceneManager>,
         Manager<RuntimeValues>,
+        Manager<TutorialManager>,
+        Manager<LotteryTutorialManager>,
         PopupFactory.Create,
         PopupFactoryOnTop.Create,
     ];

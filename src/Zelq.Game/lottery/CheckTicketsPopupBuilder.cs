@@ -39,7 +39,7 @@ public static class CheckTicketsPopupBuilder
         var done = Widgets.PrimaryButton(panel, "Continue", UiText.Get("string_continue"));
         Widgets.ButtonLabel(done).Localize("string_continue");
         done.Place(150, 1440, 700, 150);
-        var close = LotteryViews.CloseButton(panel);
+        var close = Widgets.CloseButton(panel);
 
         var manager = container.AddComponent(new CheckTicketsManager
         {

@@ -43,7 +43,7 @@ public static class DrawingScreenBuilder
         timer.Stretch();
         var headline = Widgets.Label(timer, "Headline", "", Theme.HeadingSize, Theme.Gold, bold: true);
         headline.Place(40, 40, 904, 80);
-        var (hours, minutes, seconds) = LotteryViews.Countdown(timer, 140);
+        var (hours, minutes, seconds) = Widgets.Countdown(timer, 240, 200, "0");
         var next = Widgets.Label(timer, "NextDraw", "", Theme.BodySize, Theme.TextSoft);
         next.Place(40, 420, 904, 70);
         var id = Widgets.Label(card, "DrawId", "", Theme.TinySize, Theme.TextMuted);

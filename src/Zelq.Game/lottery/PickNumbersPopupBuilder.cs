@@ -64,9 +64,9 @@ public static class PickNumbersPopupBuilder
             watchAdsTxt = buy.WatchText,
         });
 
-        var close = LotteryViews.CloseButton(panel);
-        close.Clicked += popup.ClosePopup;
-        overlay.Clicked += popup.ClosePopup;
+        var close = Widgets.CloseButton(panel);
+        close.Clicked += popup.CloseByPlayer;
+        overlay.Clicked += popup.CloseByPlayer;
         root.AddComponent(popup);
         return popup;
     }

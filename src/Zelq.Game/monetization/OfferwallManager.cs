@@ -42,7 +42,17 @@ public sealed class OfferwallManager : PersistentSingleton<OfferwallManager>, IO
 
     public readonly OfferwallParameters offerwallParams = new();
 
-    protected override void OnAwake() => sdk = PlatformSdks.Current.Offerwall;
+    protected override void OnAwake()
+    {
+        sdk = PlatformSdks.Current.Offerwall;
+        sdk.OfferwallClosed += OnOfferwallClosed;
+    }
+
+    protected override void OnDestroy() => sdk.OfferwallClosed -= OnOfferwallClosed;
+
+    // On a phone the wall is another app, and coming back restarts the balance polls at their shortest
+    // pause; the in-window wall has no such pause, so closing it does the same.
+    private static void OnOfferwallClosed() => LotteryManager.instance?.StartCurrencyRoutines();
 
     protected override void Start()
     {

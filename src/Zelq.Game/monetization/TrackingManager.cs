@@ -1,17 +1,20 @@
 using System.Collections;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Vantor;
 using Zelq.Game.Platform;
 
 namespace Zelq.Game.Monetization;
 
 /// <summary>
 /// Reports what players do to the attribution service, which also supplies the tracking user id, the
-/// install attribution and the advertising id. Attribution events sent before the user id is known
-/// are held back and published once it is.
+/// install attribution and the advertising id, and to the in-house analytics client. Plain named and
+/// detailed attribution events sent before the user id is known are held back and published once it
+/// is; the analytics client keeps its own queue.
 /// </summary>
-public sealed class TrackingManager : PersistentSingleton<TrackingManager>
+public sealed partial class TrackingManager : PersistentSingleton<TrackingManager>
 {
     /// <summary>The attribution service's user id; empty until attribution has answered.</summary>
     public string userId { get; private set; } = "";
@@ -30,12 +33,32 @@ public sealed class TrackingManager : PersistentSingleton<TrackingManager>
     public readonly List<DetailedAttributionEvent> missedDetailsEvents = new();
     public readonly List<AttributionEvent> missedUserEvents = new();
 
+    /// <summary>The in-house analytics client, created with the manager.</summary>
+    public Api analyticsApi { get; private set; } = null!;
+
     private IAttributionSdk sdk = null!;
     private bool started;
 
     public bool isInitialized => userId.Length > 0;
 
-    protected override void OnAwake() => sdk = PlatformSdks.Current.Attribution;
+    protected override void OnAwake()
+    {
+        sdk = PlatformSdks.Current.Attribution;
+        analyticsApi = new Api(host);
+        // The engine sends no resume notice when the application starts; the client needs one to begin.
+        if (!host.IsPaused) analyticsApi.SetPaused(false);
+    }
+
+    protected override void Update() => analyticsApi.Tick();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (analyticsApi.isInitialized)
+            analyticsApi.AddEvent(paused ? AppPauseEventName : AppResumeEventName, EventType.core_platform, new InterruptEvent());
+        analyticsApi.SetPaused(paused);
+    }
+
+    protected override void OnApplicationQuit() => analyticsApi.SaveBackup();
 
     protected override void Start()
     {
@@ -55,6 +78,7 @@ public sealed class TrackingManager : PersistentSingleton<TrackingManager>
     {
         attributionResponse = response;
         userId = response.userId ?? "";
+        analyticsApi.SetUserId(userId);
         sdk.GetAdvertisingId(
             id =>
             {
@@ -79,7 +103,7 @@ public sealed class TrackingManager : PersistentSingleton<TrackingManager>
     }
 
     /// <summary>A plain named attribution event; held back until the user id is known.</summary>
-    public void SendEvent(string name)
+    public void TrackEvent(string name)
     {
         if (isInitialized) sdk.TrackEvent(name);
         else missedStringEvents.Add(name);

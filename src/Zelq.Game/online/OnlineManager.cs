@@ -105,6 +105,7 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
         yield return new WaitUntil(() => SaveManager.exists);
         yield return PerformHostedLogin(null);
         SetState(OnlineState.ValidProfile);
+        TrackingManager.instance?.SendAppStartEvent();
     }
 
     private IEnumerator LoadPayoutSystem()
@@ -167,9 +168,11 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
     public IEnumerator RefreshVault()
     {
         if (!isInitialized) yield break;
+        int before = VaultAmount;
         var task = Call(() => onlineSdk!.RefreshVault());
         yield return new WaitForTask(task);
         Outcome(task, "the vault");
+        if (VaultAmount != before) TrackingManager.instance?.SendVaultEvent();
     }
 
     public IEnumerator RefreshWallet()
@@ -190,6 +193,10 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
         var task = Call(() => onlineSdk!.TransferVaultCurrency(amount));
         yield return new WaitForTask(task);
         successCallback?.Invoke(Outcome(task, "the vault transfer"));
+        // Tracked whatever the transfer's outcome.
+        var tracking = TrackingManager.instance;
+        tracking?.SendVaultEvent();
+        tracking?.SendWalletEvent(amount);
     }
 
     public IEnumerator PostAdImpression(Action<bool>? successCallback)
@@ -289,6 +296,7 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
         bool accepted = payout.IsCompletedSuccessfully && payout.Result is null;
         if (!payout.IsCompletedSuccessfully) Outcome(payout, "the payout request");
         resultCallback?.Invoke(accepted ? RequestPayoutResult.PayoutSuccessfull : RequestPayoutResult.RequestPayoutFailed);
+        if (accepted) TrackingManager.instance?.SendWalletEvent(-payoutAmount);
     }
 
     // ---------------------------------------------------------------- helpers

@@ -66,6 +66,8 @@ public sealed class DesktopOfferwall : IOfferwallSdk
         }
     }
 
+    public event Action? OfferwallClosed;
+
     public bool CanShowOfferwall() => client != null && Showing is not { IsClosed: false };
 
     public void ShowOfferwall(OfferwallParameters parameters)
@@ -76,6 +78,7 @@ public sealed class DesktopOfferwall : IOfferwallSdk
         screen.Closed += () =>
         {
             if (Showing == screen) Showing = null;
+            OfferwallClosed?.Invoke();
         };
     }
 

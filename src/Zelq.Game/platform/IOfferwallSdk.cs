@@ -14,4 +14,7 @@ public interface IOfferwallSdk
 
     /// <summary>Reports a user event (a numbered code of the service) with the parameters.</summary>
     void SendUserEvent(int code, OfferwallParameters parameters);
+
+    /// <summary>The wall was closed and the player is back in the game.</summary>
+    event Action? OfferwallClosed;
 }

@@ -3,34 +3,22 @@ using Zelq.Engine.UI;
 namespace Zelq.Game.Ui;
 
 /// <summary>Stands where an advert would play: a finish button and a close-early button.</summary>
-public sealed class AdPlaceholderBehaviour : BasePopup
+public sealed class AdPlaceholderBehaviour : YesNoPopup
 {
     public const string PlaceholderText = "This is an ad placeholder.";
 
-    public TextView? description;
-    public ButtonView? finishButton;
-    public ButtonView? closeEarlyButton;
-
-    public override ButtonView? ConfirmButton => finishButton;
-    public override ButtonView? CancelButton => closeEarlyButton;
-
-    protected override void OnEnable()
+    public ButtonView? finishButton
     {
-        DelayEnableButton(finishButton);
-        DelayEnableButton(closeEarlyButton);
+        get => yesAction;
+        set => yesAction = value;
     }
 
-    public void Show(CanvasView canvas, Action? onFinish, Action? onCloseEarly)
+    public ButtonView? closeEarlyButton
     {
-        if (description != null) description.Text = PlaceholderText;
-        AddActionThenClose(finishButton, onFinish);
-        AddActionThenClose(closeEarlyButton, onCloseEarly);
-        Initialize(canvas, onCloseEarly, false);
+        get => noAction;
+        set => noAction = value;
     }
 
-    protected override void CleanUp()
-    {
-        RemoveListeners(finishButton);
-        RemoveListeners(closeEarlyButton);
-    }
+    public void Show(CanvasView canvas, Action? onFinish, Action? onCloseEarly) =>
+        Show(canvas, PlaceholderText, onFinish, onCloseEarly);
 }

@@ -67,6 +67,7 @@ public partial class PlayLoopTests
     private static async Task Loop(AutomationClient client, string dataDir, Func<string, Task> Shot, List<string> errors)
     {
         // A fresh player has no coins: the offerwall pays for the tickets.
+        await FirstStart.SkipTheTutorialAsync(client);
         await client.WaitForAsync(BuyButton, seconds: 120);
         await Shot("01-main");
         Assert.Equal("0", (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text);

@@ -49,6 +49,7 @@ public sealed class LotteryGame : IDisposable
         GameSettings.Current.Set([new("Backend:BaseUrl", Server.BaseUrl)]);
         Traffic = new BackendTraffic(Test.Clock) { Refuse = refuse, Rewrite = rewrite };
         OnlineEnvironment.Current.Handler = Traffic;
+        OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
 
         var managers = Host.PersistentRoot.AddChild(new Node("Managers"));
         managers.AddComponent<CsvLoadingManager>();

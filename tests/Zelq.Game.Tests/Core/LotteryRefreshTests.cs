@@ -12,8 +12,10 @@ public class LotteryRefreshTests
 
     private static readonly TimeZoneInfo plusTwo = TimeZoneInfo.CreateCustomTimeZone("test+2", TimeSpan.FromHours(2), "test+2", "test+2");
 
-    private static bool IsDateRead(BackendTraffic.Sent r) => r.Uri.AbsolutePath.EndsWith("/events") && r.Uri.Query.Contains("startTime=");
-    private static bool IsCurrentRead(BackendTraffic.Sent r) => r.Uri.AbsolutePath.EndsWith("/events") && r.Uri.Query == "";
+    // The analytics endpoint's path ends in "/events" too.
+    private static bool IsEventRead(BackendTraffic.Sent r) => r.Uri.AbsolutePath.EndsWith("/events") && !r.Uri.AbsolutePath.StartsWith("/live/");
+    private static bool IsDateRead(BackendTraffic.Sent r) => IsEventRead(r) && r.Uri.Query.Contains("startTime=");
+    private static bool IsCurrentRead(BackendTraffic.Sent r) => IsEventRead(r) && r.Uri.Query == "";
 
     private static double[] Gaps(IEnumerable<BackendTraffic.Sent> requests)
     {
@@ -217,7 +219,7 @@ public class LotteryRefreshTests
     [Fact]
     public void A_refresh_that_keeps_failing_retries_three_times_behind_the_blocking_popup_then_warns_once()
     {
-        using var game = new LotteryGame(refuse: r => r.Uri.AbsolutePath.EndsWith("/events") || r.Uri.AbsolutePath.EndsWith("/player-data"));
+        using var game = new LotteryGame(refuse: r => IsEventRead(r) || r.Uri.AbsolutePath.EndsWith("/player-data"));
         var lm = game.Lottery;
         bool blockedDuringRetries = false;
         string? blockingText = null;

@@ -12,7 +12,7 @@ namespace Zelq.Game.Tests.Monetization;
 
 /// <summary>
 /// A game host with the managers the ads and the offerwall stand on (data, save, tracking, online),
-/// talking to a scripted backend, or to a real server when its address is given.
+/// talking to a scripted backend.
 /// </summary>
 internal sealed class MonetizationGame : IDisposable
 {
@@ -26,9 +26,9 @@ internal sealed class MonetizationGame : IDisposable
     public readonly FixedReachability Network = new();
     public readonly Node Managers;
 
-    public MonetizationGame(string? serverUrl = null, IAdMediationSdk? ads = null, AttributionResponse? attribution = null, bool attributionAnswers = true)
+    public MonetizationGame(IAdMediationSdk? ads = null, AttributionResponse? attribution = null, bool attributionAnswers = true)
     {
-        F = serverUrl is null ? new OnlineFixture(Network) : new OnlineFixture(Network, serverUrl, scripted: false);
+        F = new OnlineFixture(Network);
         Backend.Json("/reward/v1/impression", "{\"amount\":100,\"currency\":\"vouchers\"}");
         F.Handler.Always(Backend.Answer);
         Attribution = new RecordingAttribution(F.Host, attributionAnswers ? attribution ?? Organic : null);

@@ -8,6 +8,9 @@ internal sealed class RecordingAttribution(GameHost host, AttributionResponse? r
 {
     public readonly List<string> Sent = new();
 
+    /// <summary>The event objects among them, with their values.</summary>
+    public readonly List<AttributionEvent> Objects = new();
+
     public void GetAttribution(Action<AttributionResponse> onSuccess, Action<string> onError)
     {
         if (response is { } answer) host.Post(() => onSuccess(answer));
@@ -21,6 +24,9 @@ internal sealed class RecordingAttribution(GameHost host, AttributionResponse? r
 
     public void TrackEvent(DetailedAttributionEvent detailed) => Sent.Add(detailed.Name);
 
-    public void TrackEvent(AttributionEvent sdkEvent) =>
+    public void TrackEvent(AttributionEvent sdkEvent)
+    {
+        Objects.Add(sdkEvent);
         Sent.Add(sdkEvent.Name + (sdkEvent.Values.TryGetValue("ad_placement", out var placement) ? " " + placement : ""));
+    }
 }

@@ -5,28 +5,31 @@ using Zelq.Server;
 
 namespace Zelq.Game.Tests.Payouts;
 
-/// <summary>The real game server in this process, with the calls a test needs to prepare a player.</summary>
-internal sealed class PayoutBackend : IAsyncDisposable
+/// <summary>
+/// The real game server in this process, shared by the payout tests (each test makes its own player),
+/// with the calls a test needs to prepare a player. A watched video credits a whole payout's worth of
+/// vouchers here, so winnings reach the vault without waiting for a draw.
+/// </summary>
+public sealed class PayoutBackend : IAsyncLifetime
 {
+    public const int VouchersPerVideo = 25000;
+
     private readonly string directory = Directory.CreateTempSubdirectory("zelq-payouts-").FullName;
 
     public ZelqServer Server { get; private set; } = null!;
     public HttpClient Direct { get; private set; } = null!;
     public string BaseUrl => Server.BaseUrl;
 
-    public static async Task<PayoutBackend> StartAsync(TimeProvider? clock = null, IDictionary<string, string?>? settings = null)
+    public async Task InitializeAsync()
     {
-        var backend = new PayoutBackend();
-        backend.Server = await ZelqServer.StartAsync(new ZelqServerOptions
+        Server = await ZelqServer.StartAsync(new ZelqServerOptions
         {
-            StoragePath = Path.Combine(backend.directory, "zelq.db"),
+            StoragePath = Path.Combine(directory, "zelq.db"),
             ScheduleProfile = "demo",
-            TimeProvider = clock,
             RunScheduler = false,
-            Settings = settings,
+            Settings = new Dictionary<string, string?> { ["Rewards:AdImpressionVouchers"] = VouchersPerVideo.ToString() },
         });
-        backend.Direct = new HttpClient { BaseAddress = new Uri(backend.Server.BaseUrl) };
-        return backend;
+        Direct = new HttpClient { BaseAddress = new Uri(Server.BaseUrl) };
     }
 
     /// <summary>A new player, made by a hosted login that creates the account; its id as the game sends it.</summary>
@@ -63,10 +66,17 @@ internal sealed class PayoutBackend : IAsyncDisposable
         return JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsArray();
     }
 
-    public async ValueTask DisposeAsync()
+    public async Task DisposeAsync()
     {
         Direct.Dispose();
         await Server.DisposeAsync();
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
     }
+}
+
+/// <summary>Tests on the shared server run one at a time and apart from the rest, so its load never races other tests' clocks.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PayoutServerCollection : ICollectionFixture<PayoutBackend>
+{
+    public const string Name = "Payout server";
 }

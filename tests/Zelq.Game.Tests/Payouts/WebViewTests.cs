@@ -10,7 +10,8 @@ using Zelq.Game.Tests.Ui;
 namespace Zelq.Game.Tests.Payouts;
 
 /// <summary>The in-app web view against the server's PayPal login page and a small page server.</summary>
-public sealed class WebViewTests
+[Collection(PayoutServerCollection.Name)]
+public sealed class WebViewTests(PayoutBackend backend)
 {
     private sealed class Browsing : IDisposable
     {
@@ -55,7 +56,6 @@ public sealed class WebViewTests
     [Fact]
     public async Task The_login_page_is_filled_and_submitted_to_its_finish_address_without_the_password_reaching_a_log()
     {
-        await using var backend = await PayoutBackend.StartAsync();
         var login = await backend.LoginPageAsync(await backend.NewPlayerAsync());
         using var b = new Browsing();
 
@@ -86,7 +86,6 @@ public sealed class WebViewTests
     [Fact]
     public async Task A_refused_form_shows_the_page_again_with_its_notice_and_cancel_finishes_cancelled()
     {
-        await using var backend = await PayoutBackend.StartAsync();
         var login = await backend.LoginPageAsync(await backend.NewPlayerAsync());
         using var b = new Browsing();
         b.Open(login.AbsoluteUri);
@@ -111,7 +110,6 @@ public sealed class WebViewTests
     [Fact]
     public async Task The_login_behaviour_reads_success_from_the_finish_address_and_failure_from_a_closed_view()
     {
-        await using var backend = await PayoutBackend.StartAsync();
         var player = await backend.NewPlayerAsync();
         using var b = new Browsing();
 

@@ -6,6 +6,7 @@ using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Lottery;
 using Zelq.Game.Localization;
+using Zelq.Game.Lottery;
 
 namespace Zelq.Game.Ui.Main;
 
@@ -45,6 +46,7 @@ public sealed class LotteryMainScreenUI : Component
     protected override void OnEnable()
     {
         GlobalCallbacks.ScreenChangedDlg.Register(OnScreenOpen);
+        LotteryCheckTicketsPopup.FinishCurrentEvent.Register(ResetCurrentEvent);
         LocalizationManager.OnLanguageChanged.Register(OnLanguageChanged);
         LotteryCheckTicketsPopup.FinishCurrentEvent.Register(ResetCurrentEvent);
         nextDailyEvent = null;
@@ -53,6 +55,7 @@ public sealed class LotteryMainScreenUI : Component
     protected override void OnDisable()
     {
         GlobalCallbacks.ScreenChangedDlg.Unregister(OnScreenOpen);
+        LotteryCheckTicketsPopup.FinishCurrentEvent.Unregister(ResetCurrentEvent);
         LocalizationManager.OnLanguageChanged.Unregister(OnLanguageChanged);
         LotteryCheckTicketsPopup.FinishCurrentEvent.Unregister(ResetCurrentEvent);
         updateLoop = null;

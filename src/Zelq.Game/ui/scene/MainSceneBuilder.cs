@@ -5,6 +5,7 @@ using Zelq.Engine.UI;
 using Zelq.Game.Economy;
 using Zelq.Game.Effects;
 using Zelq.Game.Lottery;
+using Zelq.Game.Payouts;
 using Zelq.Game.Ui.Look;
 using Zelq.Game.Ui.Main;
 
@@ -40,6 +41,7 @@ public static class MainSceneBuilder
         BottomMenu.Build(canvas);
         InfoPanel.Build(canvas, info!);
         lottery.SetAsLastSibling();
+        PayoutScreen.Build(canvas);
         canvas.AddComponent<ScreenStarter>();
         return canvas;
     }

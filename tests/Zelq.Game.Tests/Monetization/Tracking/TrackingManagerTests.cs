@@ -6,7 +6,7 @@ using Zelq.Game.Platform;
 using Zelq.Game.Tests.Online;
 using Zelq.Testing;
 
-namespace Zelq.Game.Tests.Monetization;
+namespace Zelq.Game.Tests.Monetization.Tracking;
 
 public class TrackingManagerTests
 {
@@ -76,9 +76,9 @@ public class TrackingManagerTests
         var tracking = TrackingManager.instance!;
         tracking.SendUserEvent(new AttributionEvent("user_screen_show", new Dictionary<string, string>()));
         tracking.SendDetailedEvent(new DetailedAttributionEvent("level_start", "progression", "PlombaOpenStart", "start"));
-        tracking.SendEvent("submit_ticket");
+        tracking.TrackEvent("submit_ticket");
         tracking.SendSdkEvent(new AttributionEvent("ad_click", new Dictionary<string, string>()));
-        tracking.SendEvent("submit_ticket_success");
+        tracking.TrackEvent("submit_ticket_success");
         Assert.Equal(["object ad_click"], attribution.Sent);
 
         attribution.Success!(new AttributionResponse("user-7"));
@@ -89,7 +89,7 @@ public class TrackingManagerTests
         Assert.Empty(tracking.missedUserEvents);
         Assert.Equal(("user-7", "ad-1", true, true), (tracking.userId, tracking.advertisingId, tracking.advertisingIdRetrieved, tracking.adNetworkInitialized));
 
-        tracking.SendEvent("request_payout");
+        tracking.TrackEvent("request_payout");
         Assert.Equal("named request_payout", attribution.Sent[^1]);
     }
 
@@ -100,7 +100,7 @@ public class TrackingManagerTests
         using var f = Game(new FixedReachability(), attribution);
         f.Test.Frames(3);
         var tracking = TrackingManager.instance!;
-        tracking.SendEvent("submit_ticket");
+        tracking.TrackEvent("submit_ticket");
         attribution.Failure!("no attribution");
         f.Test.Step(5, 0.5);
         Assert.Equal(("", false), (tracking.userId, tracking.advertisingIdRetrieved));

@@ -1,0 +1,368 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Zelq.Engine;
+using Zelq.Engine.Platform;
+using Zelq.Game.Core;
+using Zelq.Game.Economy;
+
+namespace Zelq.Game.Online.Vantor;
+
+/// <summary>
+/// The client of the in-house analytics endpoint. Events are stamped and queued as JSON texts, and sent
+/// in batches at most every few seconds; a batch that is not accepted goes back to the end of the queue
+/// for a later flush. Every unsent event is also kept in a backup file in the data folder, so neither a
+/// pause nor a crash loses it; the file is read back when the client starts.
+/// </summary>
+public sealed class Api
+{
+    public const string libVersion = "1.0.0";
+    public const string fileName = "fsoc";
+    public const int maxEvents = 400;
+    public const int requestTimeoutSeconds = 15;
+    public const int minUploadDelaySeconds = 5;
+
+    /// <summary>The largest request body the endpoint takes; a batch is cut short before it.</summary>
+    public const int maxBatchBytes = 1024 * 1024;
+
+    public static readonly TimeSpan sessionGraceTime = TimeSpan.FromMinutes(5);
+
+    private const string BodyStart = "{\"events\":[";
+    private const string BodyEnd = "]}";
+
+    /// <summary>The application key in the endpoint's path.</summary>
+    public readonly string appId;
+
+    /// <summary>The endpoint gateway's id, for an address template that has a "{0}" in it.</summary>
+    public readonly string urlId;
+
+    // The Authorization value: a secret, sent and never written anywhere.
+    private readonly string apiKey;
+
+    private readonly TimeProvider clock;
+    private readonly AppInfo app;
+    private readonly OnlineEnvironment environment;
+    private readonly string backupPath;
+
+    private readonly object eventCacheLock = new();
+    private readonly List<string> eventCache = new();
+    // Events a pause moved into the backup; they rejoin the queue, ahead of newer ones, on the resume.
+    private readonly List<string> parkedEvents = new();
+    // Events of the running flush that have not been accepted yet.
+    private readonly List<string> sendingEvents = new();
+    private readonly SemaphoreSlim flushingEventsSemaphore = new(1, 1);
+
+    private long nextUpload = long.MinValue;
+    private bool backupLoaded;
+    private bool backupChanged;
+    private bool backupFailing;
+
+    public Api(GameHost host)
+    {
+        clock = host.Clock;
+        app = host.App;
+        environment = OnlineEnvironment.Current;
+        backupPath = host.Paths.PersistentDataPath + "/" + fileName + LocalFilePathAssistant.FileExtension;
+        var settings = GameSettings.Current;
+        appId = settings["Keys:AnalyticsAppId"];
+        apiKey = settings["Keys:AnalyticsApiKey"];
+        urlId = settings["Keys:AnalyticsUrlId"];
+    }
+
+    /// <summary>False until the first resume notice (the one the application gets when it starts).</summary>
+    public bool isInitialized { get; private set; }
+
+    public string? userId { get; private set; }
+    public string? sessionId { get; private set; }
+
+    /// <summary>The device's UTC time of the last pause.</summary>
+    public DateTime pauseTime { get; private set; } = DateTime.MinValue;
+
+    /// <summary>The endpoint address: the configured one, with a template's "{0}" and "{1}" filled.</summary>
+    public string serverUrl => BackendUrls.AnalyticsUrl.Replace("{0}", urlId).Replace("{1}", appId);
+
+    /// <summary>The full path of the backup file.</summary>
+    public string BackupPath => backupPath;
+
+    /// <summary>The queued event texts, oldest first (not those a flush is sending or a pause moved aside).</summary>
+    public IReadOnlyList<string> CachedEvents
+    {
+        get
+        {
+            lock (eventCacheLock) return eventCache.ToArray();
+        }
+    }
+
+    public void SetUserId(string? id) => userId = id;
+
+    /// <summary>Queues one event; before the first resume notice it is dropped.</summary>
+    public void AddEvent<T>(string name, EventType type, T eventDataObject) where T : EventObject
+    {
+        if (!isInitialized)
+        {
+            Log.Error("Event triggered too soon");
+            return;
+        }
+        lock (eventCacheLock)
+        {
+            eventDataObject.user_id = userId;
+            eventDataObject.session_id = sessionId;
+            var container = new EventContainer
+            {
+                app_version = app.Version,
+                event_id = Guid.NewGuid().ToString("D"),
+                event_name = name,
+                event_timestamp = TimerUtility.CurrentTs,
+                event_type = type.ToString(),
+                event_data = eventDataObject,
+            };
+            eventCache.Add(container.ToJson());
+            backupChanged = true;
+        }
+    }
+
+    /// <summary>Once a frame: brings the backup up to date and starts a flush when one is due.</summary>
+    public void Tick()
+    {
+        if (!isInitialized) return;
+        SaveBackup();
+        if (clock.GetTimestamp() < nextUpload) return;
+        if (!flushingEventsSemaphore.Wait(0)) return;
+        _ = FlushAsync();
+    }
+
+    /// <summary>Pause (true) and resume (false) notices of the application.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (!paused) isInitialized = true;
+        var now = clock.GetUtcNow().UtcDateTime;
+        if (paused) pauseTime = now;
+        else if (sessionId is null || now - pauseTime > sessionGraceTime) sessionId = Guid.NewGuid().ToString("D");
+
+        lock (eventCacheLock)
+        {
+            if (paused)
+            {
+                parkedEvents.AddRange(eventCache);
+                eventCache.Clear();
+            }
+            else
+            {
+                if (!backupLoaded)
+                {
+                    parkedEvents.InsertRange(0, LoadBackup());
+                    backupLoaded = true;
+                }
+                // Whatever was queued while paused is newer than what the pause moved aside.
+                eventCache.InsertRange(0, parkedEvents);
+                parkedEvents.Clear();
+            }
+        }
+        SaveBackup();
+    }
+
+    /// <summary>Writes the backup file now if the unsent events changed since it was last written.</summary>
+    public void SaveBackup()
+    {
+        lock (eventCacheLock)
+        {
+            // Until the last run's file has been read, writing would overwrite it.
+            if (!backupLoaded || !backupChanged) return;
+            var unsent = new List<string?>(parkedEvents.Count + sendingEvents.Count + eventCache.Count);
+            unsent.AddRange(parkedEvents);
+            unsent.AddRange(sendingEvents);
+            unsent.AddRange(eventCache);
+            try
+            {
+                if (unsent.Count == 0)
+                {
+                    SaveFileWriter.Delete(backupPath);
+                }
+                else
+                {
+                    var bytes = Encoding.UTF8.GetBytes(OnlineJson.Serialize(new EventFileBackup { e = unsent }));
+                    SaveFileWriter.Default.Write(backupPath, SaveFileWriter.Reserve(backupPath), bytes);
+                }
+                backupChanged = false;
+                backupFailing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Tried again next frame; said once until it works again.
+                if (!backupFailing) Log.Warning($"[Online] The analytics backup could not be written: {e.Message}");
+                backupFailing = true;
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- flushing
+
+    private async Task FlushAsync()
+    {
+        try
+        {
+            List<List<string>> batches;
+            lock (eventCacheLock)
+            {
+                batches = SplitIntoBatches(eventCache);
+                foreach (var batch in batches) sendingEvents.AddRange(batch);
+                if (sendingEvents.Count != eventCache.Count) backupChanged = true; // an event too large was dropped
+                eventCache.Clear();
+            }
+            foreach (var batch in batches)
+            {
+                var error = await SendEventsAsync(batch);
+                lock (eventCacheLock)
+                {
+                    sendingEvents.RemoveRange(0, batch.Count);
+                    if (error is not null) eventCache.AddRange(batch);
+                    backupChanged = true;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e, "[Online] Sending analytics events failed");
+        }
+        finally
+        {
+            lock (eventCacheLock)
+            {
+                // Only an unexpected failure leaves events here; they are kept, not lost.
+                if (sendingEvents.Count > 0)
+                {
+                    eventCache.AddRange(sendingEvents);
+                    sendingEvents.Clear();
+                }
+            }
+            nextUpload = clock.GetTimestamp() + (long)(minUploadDelaySeconds * (double)clock.TimestampFrequency);
+            flushingEventsSemaphore.Release();
+        }
+    }
+
+    /// <summary>
+    /// Consecutive batches of at most <see cref="maxEvents"/> events whose request body stays within
+    /// <see cref="maxBatchBytes"/>. An event that cannot fit a request on its own is dropped: the
+    /// endpoint would refuse it for ever.
+    /// </summary>
+    private static List<List<string>> SplitIntoBatches(List<string> events)
+    {
+        const int envelope = 13; // BodyStart + BodyEnd
+        var batches = new List<List<string>>();
+        List<string>? current = null;
+        long bytes = 0;
+        foreach (var text in events)
+        {
+            int size = Encoding.UTF8.GetByteCount(text);
+            if (envelope + size > maxBatchBytes)
+            {
+                Log.Error($"[Online] An analytics event of {size} bytes is larger than a request may be; it is dropped");
+                continue;
+            }
+            if (current is null || current.Count == maxEvents || bytes + 1 + size > maxBatchBytes)
+            {
+                current = new List<string>();
+                batches.Add(current);
+                bytes = envelope;
+            }
+            if (current.Count > 0) bytes++; // the comma
+            bytes += size;
+            current.Add(text);
+        }
+        return batches;
+    }
+
+    /// <summary>Sends one batch; null when the endpoint accepted it.</summary>
+    private async Task<EndpointError?> SendEventsAsync(List<string> batch)
+    {
+        if (batch.Count == 0) return null;
+        string url;
+        try
+        {
+            url = serverUrl;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error("[Online] " + e.Message);
+            return new EndpointError();
+        }
+
+        var body = Encoding.UTF8.GetBytes(BodyStart + string.Join(",", batch) + BodyEnd);
+        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
+        request.Headers.TryAddWithoutValidation("Accept", "application/json");
+        request.Headers.TryAddWithoutValidation("Version", app.Version);
+        request.Headers.TryAddWithoutValidation("Authorization", apiKey);
+        Log.Info("[Online] Setting app id: " + app.Identifier);
+
+        int status;
+        using var timeout = OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(requestTimeoutSeconds), clock);
+        try
+        {
+            using var response = await environment.Http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);
+            status = (int)response.StatusCode;
+            if (status == (int)HttpStatusCode.OK)
+            {
+                // The answer's content is not used; one that does not decode changes nothing.
+                OnlineJson.TryDeserializeObject<PostEventsResult>(await response.Content.ReadAsStringAsync(timeout.Token));
+                return null;
+            }
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            Log.Warning($"[Online] Sending analytics events timed out after {requestTimeoutSeconds} s");
+            status = 0;
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException)
+        {
+            Log.Warning($"[Online] Sending analytics events failed: {e.Message}");
+            status = 0;
+        }
+        Log.Error($"Api call [{typeof(PostEventsResult).FullName}]: {status}");
+        return new EndpointError();
+    }
+
+    // ---------------------------------------------------------------- backup file
+
+    /// <summary>The unsent events a previous run left; a damaged file is removed and gives none.</summary>
+    private List<string> LoadBackup()
+    {
+        var text = LocalFilePathAssistant.LoadFileInternal(backupPath, null);
+        if (text is null) return new List<string>();
+        List<string?>? saved;
+        try
+        {
+            saved = OnlineJson.Deserialize<EventFileBackup>(text)?.e;
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"[Online] The analytics backup cannot be read ({e.Message}); it is removed");
+            SaveFileWriter.Delete(backupPath);
+            return new List<string>();
+        }
+        // A damaged entry would make the endpoint refuse its whole batch for ever.
+        var events = (saved ?? new List<string?>()).Where(IsJsonObject).Select(e => e!).ToList();
+        if (events.Count != saved?.Count) backupChanged = true;
+        return events;
+    }
+
+    private static bool IsJsonObject(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The backup file's content: the unsent event texts, oldest first.</summary>
+    public sealed class EventFileBackup
+    {
+        public List<string?>? e;
+    }
+}
