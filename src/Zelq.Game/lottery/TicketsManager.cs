@@ -7,6 +7,7 @@ using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
+using Zelq.Game.Monetization;
 using Zelq.Game.Online;
 using Zelq.Game.Ui;
 
@@ -43,6 +44,7 @@ public sealed class TicketsManager : Component
     private Routine? loading;
 
     private static LotteryManager? Book => LotteryManager.instance;
+    private static TrackingManager? Tracking => TrackingManager.instance;
     private static DateTime Now => TimerUtility.CurrentTime;
 
     /// <summary>How many sheets the strip holds, the last-winners sheet included.</summary>
@@ -101,6 +103,7 @@ public sealed class TicketsManager : Component
         yield return new WaitUntil(() => Book is { isInitialized: true });
         var book = Book!;
         currentDailyEvent = book.GetEventById(book.cachedDailyId);
+        Tracking?.TrackEvent("submit_ticket");
         if (currentDailyEvent == null)
         {
             PopupFactory.instance?.ShowSimplePopup(UiText.Get("string_error_try_again"), LotteryTutorial.Close);
@@ -117,12 +120,19 @@ public sealed class TicketsManager : Component
 
     private void OnSubmitted(StatusResponse response, int[] numbers, LotteryEvent bought)
     {
+        var tracking = Tracking;
         if (response.code != 200)
         {
             PopupFactory.instance?.ShowSimplePopup(UiText.Format("string_ticket_not_submitted_error", response.code), LotteryTutorial.Close);
+            tracking?.TrackEvent("submit_ticket_fail");
             return;
         }
         var book = Book;
+        // One purchase stores a daily and a weekly ticket, so the first purchase leaves two.
+        int stored = book?.allTickets.Count ?? 0;
+        if (stored == 2) tracking?.SendFtueEvent(TrackingManager.FirstTicketEventName);
+        else if (stored == 4) tracking?.SendFtueEvent(TrackingManager.SecondTicketEventName);
+        tracking?.SendTicketBuyEvent(numbers, book?.GetEventById(book.cachedDailyId)?.ticketPrice ?? bought.ticketPrice);
         TicketBoughtEvent.NotifyAction(bought.ticketPrice);
         if (currentDayTicketsSheet != null)
         {
@@ -130,10 +140,12 @@ public sealed class TicketsManager : Component
             SetCountTexts(currentDayTicketsSheet);
         }
         PopupFactory.instance?.ShowSimplePopup(UiText.Get("string_ticket_submittted_success"), LotteryTutorial.Advance);
+        tracking?.TrackEvent("submit_ticket_success");
         var save = SaveManager.instance?.saveObject;
         if (save != null)
         {
             save.playerProfile.ticketsBought++;
+            tracking?.TrackTotalTicketsPurchased(save.playerProfile.ticketsBought);
             save.daily = book?.cachedDailyId;
             save.weekly = book?.cachedWeeklyId;
             SaveManager.instance!.RequestSave();
@@ -147,6 +159,7 @@ public sealed class TicketsManager : Component
     {
         var book = Book;
         if (book == null) return;
+        Tracking?.TrackEvent("get_last_tickets");
         foreach (var sheet in dailyTicketsSheets.Skip(1).ToArray()) sheet.node.Destroy();
         if (dailyTicketsSheets.Count > 1) dailyTicketsSheets.RemoveRange(1, dailyTicketsSheets.Count - 1);
 

@@ -140,7 +140,7 @@ public static class TicketsScreenBuilder
         sheet.dayOfWeekTxt!.Localize("string_last_winners");
         sheet.dateTxt!.Localize("string_last_winners_hint");
         sheet.yourTicketsTxt!.SetActive(false);
-        var screen = sheet.view.AddComponent(new WinnerDetailsScreen());
+        var screen = sheet.view.AddComponent(new WinnerDetailsScreen { reportsOpening = false });
         screen.dailyPanel = WinnerSummary(card, "Daily", LotteryType.Daily, 200);
         screen.weeklyPanel = WinnerSummary(card, "Weekly", LotteryType.Weekly, 760);
         return sheet;

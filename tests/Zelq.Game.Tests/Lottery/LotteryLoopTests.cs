@@ -3,6 +3,7 @@ using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Lottery;
 using Zelq.Game.Tests.Core;
+using Zelq.Game.Tests.Online.Analytics;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Scene;
 
@@ -116,6 +117,18 @@ public class LotteryLoopTests
 
         GlobalCallbacks.PopupOpened.Unregister(OnOpened);
         Assert.Equal(Enumerable.Repeat(LotteryFixture.Text("string_ticket_submittted_success"), 3), popups);
+
+        // The purchases and the draw's result reached the analytics endpoint.
+        List<SentEvents.Event> Sent() => game.Traffic.Requests.Where(r => SentEvents.IsAnalytics(r.Uri)).SelectMany(r => SentEvents.Parse(r.Body)).ToList();
+        Assert.True(game.RunUntil(() => Sent().Any(e => e.Name == "ticket.daily_play.system"), 120), game.Report());
+        var names = Sent().Select(e => e.Name).ToList();
+        Assert.Equal(1, names.Count(n => n == "ftue.1st_ticket_submitted.user"));
+        Assert.Equal(1, names.Count(n => n == "ftue.2nd_ticket_submitted.user"));
+        Assert.Equal(3, names.Count(n => n == "ticket.submit.user"));
+        Assert.Contains("ticket.purchase_3.user", names);
+        var result = Sent().Last(e => e.Name == "ticket.daily_play.system").Data;
+        Assert.Equal("won_" + manager.highestMatchedNumbers, (string)result["kind_of_win"]!);
+        Assert.Equal(manager.wonVouchers, (int)result["value"]!);
     }
 
     [Fact]

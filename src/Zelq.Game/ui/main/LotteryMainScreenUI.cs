@@ -4,7 +4,6 @@ using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
-using Zelq.Game.Lottery;
 using Zelq.Game.Localization;
 using Zelq.Game.Lottery;
 
@@ -48,7 +47,6 @@ public sealed class LotteryMainScreenUI : Component
         GlobalCallbacks.ScreenChangedDlg.Register(OnScreenOpen);
         LotteryCheckTicketsPopup.FinishCurrentEvent.Register(ResetCurrentEvent);
         LocalizationManager.OnLanguageChanged.Register(OnLanguageChanged);
-        LotteryCheckTicketsPopup.FinishCurrentEvent.Register(ResetCurrentEvent);
         nextDailyEvent = null;
     }
 
@@ -57,7 +55,6 @@ public sealed class LotteryMainScreenUI : Component
         GlobalCallbacks.ScreenChangedDlg.Unregister(OnScreenOpen);
         LotteryCheckTicketsPopup.FinishCurrentEvent.Unregister(ResetCurrentEvent);
         LocalizationManager.OnLanguageChanged.Unregister(OnLanguageChanged);
-        LotteryCheckTicketsPopup.FinishCurrentEvent.Unregister(ResetCurrentEvent);
         updateLoop = null;
     }
 
