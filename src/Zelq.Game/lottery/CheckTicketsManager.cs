@@ -4,6 +4,7 @@ using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Monetization;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Lottery;
@@ -138,5 +139,7 @@ public sealed class CheckTicketsManager : Component
             if (Book != null) Book.haveVouchersChanged = true;
         }
         WinningExtractionEvent.NotifyAction(new ExtractionResult(highestMatchedNumbers, wonVouchers));
+        TrackingManager.instance?.SendExtractionEvent(e.type.ToString().ToLowerInvariant(), e.winningNumbers ?? [],
+            "won_" + highestMatchedNumbers.ToString(CultureInfo.InvariantCulture), wonVouchers);
     }
 }

@@ -6,6 +6,7 @@ using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Economy;
+using Zelq.Game.Monetization;
 using Zelq.Game.Sound;
 using Zelq.Game.Ui;
 
@@ -178,6 +179,7 @@ public sealed class DrawingScreenUI : Component
 
     public void StartExtraction()
     {
+        TrackingManager.instance?.TrackEvent("watched_extraction");
         var save = SaveManager.instance?.saveObject;
         if (save != null)
         {

@@ -5,6 +5,7 @@ using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Monetization;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Lottery;
@@ -88,6 +89,7 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
     public void SearchLastWinningTickets(bool silent)
     {
         if (!isActiveAndEnabled) return;
+        TrackingManager.instance?.TrackEvent("get_old_winning_numbers");
         StartRoutine(GetOldWinningNumbers(TimerUtility.CurrentTime.Year, monthStartingWith1, silent));
     }
 

@@ -7,6 +7,7 @@ using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
+using Zelq.Game.Monetization;
 using Zelq.Game.Online;
 using Zelq.Game.Ui;
 
@@ -101,6 +102,7 @@ public sealed class TicketsManager : Component
         yield return new WaitUntil(() => Book is { isInitialized: true });
         var book = Book!;
         currentDailyEvent = book.GetEventById(book.cachedDailyId);
+        TrackingManager.instance?.TrackEvent("submit_ticket");
         if (currentDailyEvent == null)
         {
             PopupFactory.instance?.ShowSimplePopup(UiText.Get("string_error_try_again"), LotteryTutorial.Close);
@@ -117,12 +119,21 @@ public sealed class TicketsManager : Component
 
     private void OnSubmitted(StatusResponse response, int[] numbers, LotteryEvent bought)
     {
+        var tracking = TrackingManager.instance;
         if (response.code != 200)
         {
             PopupFactory.instance?.ShowSimplePopup(UiText.Format("string_ticket_not_submitted_error", response.code), LotteryTutorial.Close);
+            tracking?.TrackEvent("submit_ticket_fail");
             return;
         }
         var book = Book;
+        // One purchase adds a daily and a weekly ticket to the reloaded list.
+        switch (book?.allTickets.Count)
+        {
+            case 2: tracking?.SendFtueEvent(TrackingManager.FirstTicketEventName); break;
+            case 4: tracking?.SendFtueEvent(TrackingManager.SecondTicketEventName); break;
+        }
+        tracking?.SendTicketBuyEvent(numbers, bought.ticketPrice);
         TicketBoughtEvent.NotifyAction(bought.ticketPrice);
         if (currentDayTicketsSheet != null)
         {
@@ -130,10 +141,12 @@ public sealed class TicketsManager : Component
             SetCountTexts(currentDayTicketsSheet);
         }
         PopupFactory.instance?.ShowSimplePopup(UiText.Get("string_ticket_submittted_success"), LotteryTutorial.Advance);
+        tracking?.TrackEvent("submit_ticket_success");
         var save = SaveManager.instance?.saveObject;
         if (save != null)
         {
             save.playerProfile.ticketsBought++;
+            tracking?.TrackTotalTicketsPurchased(save.playerProfile.ticketsBought);
             save.daily = book?.cachedDailyId;
             save.weekly = book?.cachedWeeklyId;
             SaveManager.instance!.RequestSave();
@@ -145,6 +158,7 @@ public sealed class TicketsManager : Component
     /// <summary>Rebuilds the strip from the book.</summary>
     public void LoadDailyTicketsSheets()
     {
+        TrackingManager.instance?.TrackEvent("get_last_tickets");
         var book = Book;
         if (book == null) return;
         foreach (var sheet in dailyTicketsSheets.Skip(1).ToArray()) sheet.node.Destroy();

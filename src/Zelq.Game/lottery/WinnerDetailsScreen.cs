@@ -5,6 +5,7 @@ using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Effects;
+using Zelq.Game.Monetization;
 using Zelq.Game.Sound;
 using Zelq.Game.Ui;
 
@@ -38,6 +39,9 @@ public sealed class WinnerDetailsScreen : Component
 
     protected override void OnEnable()
     {
+        var tracking = TrackingManager.instance;
+        tracking?.TrackEvent("get_winning_stats");
+        tracking?.SendProgressionEvent(TrackingManager.InfoOpenEventName);
         foreach (var button in new[] { dailyButton, weeklyButton })
             if (button != null) StartRoutine(ViewFade.Alpha(button, 0f, 1f, 0.5f));
         StartRoutine(RefreshWhenReady());
