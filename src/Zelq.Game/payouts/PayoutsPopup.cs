@@ -150,7 +150,9 @@ public sealed class PayoutsPopup : Component
     {
         PopupFactoryOnTop.instance?.ShowBlockingPopup(UiText.Get("string_please_wait"));
         int cost = (int)(m * Rate);
-        TrackingManager.instance?.TrackEvent("request_payout");
+        var tracking = TrackingManager.instance;
+        tracking?.TrackEvent("request_payout");
+        tracking?.SendPayoutRedeemEvent(cost, m);
         var online = OnlineManager.instance;
         if (online == null)
         {

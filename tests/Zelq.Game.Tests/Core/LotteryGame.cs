@@ -88,7 +88,7 @@ public sealed class LotteryGame : IDisposable
             // While the server works, game time moves about as fast as the wall clock, so that its answers take no longer in game time.
             Test.Frame(busy ? 0.002 : idleFrameSeconds);
             AfterFrame?.Invoke();
-            if (Traffic.Busy) Thread.Sleep(1);
+            if (Traffic.Busy) Host.SyncContext.WaitForWork(TimeSpan.FromMilliseconds(1));
         }
         return true;
     }
