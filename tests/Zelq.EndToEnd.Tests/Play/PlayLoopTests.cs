@@ -161,6 +161,7 @@ public partial class PlayLoopTests
         // fast schedule the next draws are already waiting for their shows, so the lottery screen goes
         // straight on to the next countdown.)
         await Tap(client, CheckPopup + "/Continue");
+        await client.WaitForAsync("MainCanvas/Menu/Winners", seconds: 30); // the menu slides back in
         await Until(client, async () => (await client.FindAsync("MainCanvas/Menu/Winners")).Interactable == true, 30);
         await Tap(client, "MainCanvas/Menu/Winners");
         await client.WaitForAsync("MainCanvas/Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball6/Number", seconds: 30);
