@@ -72,20 +72,22 @@ public class ApiTests
         Assert.True(c.Test.StepUntil(() => c.Handler.Requests.Count == 1));
         c.Add("late"); // while the flush is waiting for its answer
 
-        var failedAt = c.Test.Clock.GetUtcNow();
         switch (failure)
         {
             case "500": answer.SetResult(ScriptedHandler.Answer(HttpStatusCode.InternalServerError)); break;
             case "401": answer.SetResult(ScriptedHandler.Answer(HttpStatusCode.Unauthorized, "{}")); break;
             case "transport": answer.SetException(new HttpRequestException("Connection refused")); break;
-            default: failedAt = c.Handler.Requests[0].At.AddSeconds(Api.requestTimeoutSeconds); break;
+            default: break; // the request's own time-out ends it
         }
         Assert.True(c.Test.StepUntil(() => c.Api.CachedEvents.Count == 3, 20, 0.1));
+        var failedAt = c.Test.Clock.GetUtcNow();
+        if (failure == "timeout")
+            Assert.InRange((failedAt - c.Handler.Requests[0].At).TotalSeconds, Api.requestTimeoutSeconds, Api.requestTimeoutSeconds + 2);
         Assert.Equal(["late", "a", "b"], c.Api.CachedEvents.Select(NameOf));
 
         Assert.True(c.Test.StepUntil(() => c.Handler.Requests.Count == 2, 10, 0.1));
         var retry = c.Handler.Requests[1];
-        Assert.InRange((retry.At - failedAt).TotalSeconds, Api.minUploadDelaySeconds, Api.minUploadDelaySeconds + 1);
+        Assert.InRange((retry.At - failedAt).TotalSeconds, Api.minUploadDelaySeconds, Api.minUploadDelaySeconds + 0.15);
         Assert.Equal(["late", "a", "b"], SentEvents.Parse(retry.Body).Select(e => e.Name));
         string status = failure switch { "500" => "500", "401" => "401", _ => "0" };
         Assert.Contains(c.Logs.Lines, l => l.Level == LogLevel.Error && l.Text == "Api call [Zelq.Game.Online.Vantor.PostEventsResult]: " + status);
