@@ -52,7 +52,7 @@ internal static class DesktopApp
             return 1;
         }
 
-        if (DisplayCheck.CannotOpenMessage() is { } noDisplay)
+        if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
         {
             log.LogError("{Message}", noDisplay);
             return 1;
@@ -61,6 +61,11 @@ internal static class DesktopApp
         try
         {
             return RunWindow(options, paths, configuration, loggerFactory, log);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            log.LogError("{Message}", e.Message);
+            return 1;
         }
         catch (Exception e)
         {
@@ -79,8 +84,19 @@ internal static class DesktopApp
         var version = Assembly.GetExecutingAssembly().GetName().Version?.ToString(3) ?? AppInfo.Default.Version;
         log.LogInformation("Zelq Lottery {Version} starting; data in {DataDir}", version, paths.PersistentDataPath);
 
+        // The window first: without a display there is nothing to start a backend for.
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
+            BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+        });
+        if (!platform.Audio.IsReady) log.LogWarning("No audio device could be opened; the game stays silent.");
+
         // The developer check draws the window layer alone and needs no backend.
-        bool wantsServer = options.Scene == null && string.IsNullOrWhiteSpace(configuration["Backend:BaseUrl"]);
+        bool wantsServer = options.Scene != DesktopOptions.EngineCheckScene && string.IsNullOrWhiteSpace(configuration["Backend:BaseUrl"]);
         var server = wantsServer ? StartEmbeddedServer(configuration, paths, loggerFactory, log) : null;
         try
         {
@@ -89,7 +105,7 @@ internal static class DesktopApp
                     .AddConfiguration(configuration)
                     .AddInMemoryCollection(new Dictionary<string, string?> { ["Backend:BaseUrl"] = server.BaseUrl })
                     .Build();
-            return RunHost(options, paths, configuration, version, loggerFactory, log);
+            return RunHost(options, platform, paths, configuration, version, loggerFactory, log);
         }
         finally
         {
@@ -112,34 +128,24 @@ internal static class DesktopApp
             .ToDictionary(k => k.Key, k => k.Value);
         var storage = Path.Combine(paths.PersistentDataPath, "server", "zelq.db");
         Directory.CreateDirectory(Path.GetDirectoryName(storage)!);
+        // Tests and demos may ask for another schedule (Schedule:Profile, e.g. "fast"); the demo one is the default.
+        string profile = configuration["Schedule:Profile"] is { Length: > 0 } configured ? configured : "demo";
         var server = ZelqServer.StartAsync(new ZelqServerOptions
         {
             Url = "http://127.0.0.1:0",
             StoragePath = storage,
-            ScheduleProfile = "demo",
+            ScheduleProfile = profile,
             Settings = keys,
             LoggerFactory = loggerFactory,
         }).GetAwaiter().GetResult();
-        log.LogInformation("Embedded game backend at {Url} (demo schedule, data in {Storage})", server.BaseUrl, storage);
+        log.LogInformation("Embedded game backend at {Url} ({Profile} schedule, data in {Storage})", server.BaseUrl, profile, storage);
         return server;
     }
 
-    private static int RunHost(DesktopOptions options, AppPaths paths, IConfiguration configuration, string version,
-        ILoggerFactory loggerFactory, ILogger log)
+    private static int RunHost(DesktopOptions options, RaylibPlatform platform, AppPaths paths, IConfiguration configuration,
+        string version, ILoggerFactory loggerFactory, ILogger log)
     {
         Uri.TryCreate(configuration["Backend:BaseUrl"], UriKind.Absolute, out var backendUri);
-
-        var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
-        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
-        {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
-            BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-        });
-
-        if (!platform.Audio.IsReady) log.LogWarning("No audio device could be opened; the game stays silent.");
-
         using var reachability = backendUri != null ? new BackendReachability(backendUri) : null;
 
         using var host = new GameHost(new GameHostOptions
@@ -162,6 +168,10 @@ internal static class DesktopApp
         if (options.Scene == DesktopOptions.EngineCheckScene)
         {
             host.Scenes.LoadSceneNow(EngineCheckScene.SceneIndex);
+        }
+        else if (options.Scene == DesktopOptions.EventConfigScene)
+        {
+            Zelq.Game.Ui.Devtools.EventConfigScene.Start(host);
         }
         else
         {

@@ -8,6 +8,7 @@ namespace Zelq.Desktop;
 internal sealed record DesktopOptions
 {
     public const string EngineCheckScene = "engine-check";
+    public const string EventConfigScene = "event-config";
     public const double DefaultScreenshotDelay = 5;
 
     public string? Backend { get; init; }
@@ -97,14 +98,24 @@ internal sealed record DesktopOptions
         var scene = new Option<string>("--scene")
         {
             HelpName = "NAME",
-            Description = $"Start a developer scene instead of the game: {EngineCheckScene}.",
+            Description = $"Start a developer scene instead of the game: {EngineCheckScene} or {EventConfigScene} (the backend's event configurations).",
         };
-        scene.AcceptOnlyFromAmong(EngineCheckScene);
+        scene.AcceptOnlyFromAmong(EngineCheckScene, EventConfigScene);
 
         var root = new RootCommand("Zelq Lottery: the game window, with an embedded game backend unless --backend is given.")
         {
             backend, dataDir, window, screenshot, exitAfter, automation, scene,
+            ContentTool("pack-data", "Write the packed form of the data sheets next to their CSV files.",
+                Path.Combine("src", "Zelq.Game", "Content", "Data"), dir => Zelq.Game.Localization.DataPacker.Run(dir, output)),
+            ContentTool("make-sounds", "Render the game's sound effects and music into WAV files.",
+                Path.Combine("src", "Zelq.Game", "Content", "Sounds"), dir =>
+                {
+                    Zelq.Game.Sound.Synthesis.SoundForge.WriteAll(dir, output);
+                    return 0;
+                }),
         };
+        // The game itself runs after parsing; the root's own action only marks it as runnable.
+        root.SetAction(_ => 0);
         var result = root.Parse(args);
 
         if (result.Errors.Count > 0)
@@ -119,7 +130,7 @@ internal sealed record DesktopOptions
             WriteHelp(root, output);
             return new Outcome(null, 0);
         }
-        if (result.Action != null) // --version and the like
+        if (result.CommandResult.Command != root || result.Action is not null && result.Action != root.Action) // a tool, --version and the like
             return new Outcome(null, result.Invoke(new InvocationConfiguration { Output = output, Error = error }));
 
         var size = result.GetResult(window) != null ? result.GetValue(window) : (540, 960);
@@ -137,6 +148,15 @@ internal sealed record DesktopOptions
         if (options.Screenshot != null && options.ExitAfter == null)
             options = options with { ExitAfter = DefaultScreenshotDelay };
         return new Outcome(options, 0);
+    }
+
+    /// <summary>A maintainer's command over a content folder of the repository (default relative to the working directory).</summary>
+    private static Command ContentTool(string name, string description, string defaultDir, Func<string, int> run)
+    {
+        var dir = new Argument<string>("DIR") { Description = "The folder (default: " + defaultDir + ").", DefaultValueFactory = _ => defaultDir };
+        var command = new Command(name, description) { dir };
+        command.SetAction(result => run(Path.GetFullPath(result.GetValue(dir)!)));
+        return command;
     }
 
     private static void WriteHelp(RootCommand root, TextWriter writer) =>

@@ -70,13 +70,14 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         UpdateLetterbox();
     }
 
-    /// <summary>Opens the window; fails with a clear message when there is no display to open it on.</summary>
+    /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display to open it on.</summary>
     public static RaylibPlatform Open(RaylibWindowOptions options)
     {
-        var unusable = DisplayCheck.CannotOpenMessage();
-        if (unusable != null) throw new InvalidOperationException(unusable);
         if (options.Width <= 0 || options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), "The window needs a positive size.");
+        // Held until the window has its own connection (see DisplayCheck.Connect).
+        using var display = DisplayCheck.Connect(null, out var unusable);
+        if (display == null) throw new DisplayUnavailableException(unusable!);
         return new RaylibPlatform(options);
     }
 

@@ -39,7 +39,7 @@ public sealed class TestHost : IDisposable
 
     /// <summary>
     /// Runs frames until the condition holds. Work on other threads (a real server, file jobs) runs on the
-    /// wall clock, so between frames this yields briefly. The fake clock moves by
+    /// wall clock, so between frames this waits briefly for their continuations. The fake clock moves by
     /// <paramref name="frameSeconds"/> a frame for at most <paramref name="maxGameSeconds"/>; after that,
     /// frames run without moving it until the wall-clock timeout, so slow background work on a busy
     /// machine still lands without game time racing past it.
@@ -61,7 +61,7 @@ public sealed class TestHost : IDisposable
             {
                 Frame(0);
             }
-            if (Host.SyncContext.PendingCount == 0) Thread.Sleep(1);
+            Host.SyncContext.WaitForWork(TimeSpan.FromMilliseconds(1));
         }
         return true;
     }

@@ -7,7 +7,7 @@ namespace Zelq.Benchmarks.Frames;
 /// <summary>
 /// Renders the busy screen in the real window for 600 frames capped at 60 fps, 600 uncapped, and
 /// 600 capped with nothing moving (the idle case), and prints frame-time figures and CPU use.
-/// Usage: frames [--frames N] [--window WxH] [--msaa] [--screenshot FILE.png]
+/// Usage: frames [--frames N] [--window WxH] [--msaa] [--screenshot FILE.png] [--scene busy|picking|draw]
 /// </summary>
 public static class FrameTimeTool
 {
@@ -18,33 +18,45 @@ public static class FrameTimeTool
         int frames = 600, width = 540, height = 960;
         bool antialiasing = false;
         string? screenshot = null;
+        string scene = "busy";
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) frames = n;
             else if (args[i] == "--msaa") antialiasing = true;
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--scene" && i + 1 < args.Length && args[i + 1] is "busy" or "picking" or "draw") scene = args[++i];
             else if (args[i] == "--window" && i + 1 < args.Length && args[++i].Split('x') is [var w, var h]
                      && int.TryParse(w, out width) && int.TryParse(h, out height)) { }
             else
             {
-                Console.Error.WriteLine("usage: frames [--frames N] [--window WxH] [--msaa] [--screenshot FILE.png]");
+                Console.Error.WriteLine("usage: frames [--frames N] [--window WxH] [--msaa] [--screenshot FILE.png] [--scene busy|picking|draw]");
                 return 2;
             }
         }
-        if (DisplayCheck.CannotOpenMessage() is { } noDisplay)
+        if (DisplayCheck.MissingDisplayMessage() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
-        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
+        RaylibPlatform platform;
+        try
         {
-            Width = width, Height = height, Title = "Zelq frame times", Audio = false, Antialiasing = antialiasing,
-            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-        });
+            platform = RaylibPlatform.Open(new RaylibWindowOptions
+            {
+                Width = width, Height = height, Title = "Zelq frame times", Audio = false, Antialiasing = antialiasing,
+                FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+            });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using var window = platform;
         using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input, Clipboard = platform.Clipboard });
-        var scroller = BusyScene.Build(host);
+        Action freeze = scene == "busy" ? BusyScene.Build(host).Freeze : LotteryScenes.Build(host, scene);
 
         var runs = new (string Name, int Fps, bool Moving)[]
         {
@@ -87,7 +99,7 @@ public static class FrameTimeTool
             else Begin();
         });
 
-        Console.WriteLine($"Frame times in ms over {frames} frames, window {width}x{height}, canvas 1080x1920, " +
+        Console.WriteLine($"Frame times in ms of the {scene} scene over {frames} frames, window {width}x{height}, canvas 1080x1920, " +
                           $"multisampling {(antialiasing ? "on" : "off")}:");
         Console.WriteLine(FrameStats.Header);
         foreach (var r in results) Console.WriteLine(r);
@@ -96,7 +108,7 @@ public static class FrameTimeTool
         void Begin()
         {
             host.Time.targetFrameRate = runs[run].Fps;
-            if (!runs[run].Moving) scroller.Freeze();
+            if (!runs[run].Moving) freeze();
             samples.Clear();
             frame = -WarmupFrames;
         }

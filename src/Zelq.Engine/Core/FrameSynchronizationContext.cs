@@ -9,6 +9,7 @@ namespace Zelq.Engine;
 public sealed class FrameSynchronizationContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private readonly ManualResetEventSlim posted = new();
     private int mainThreadId;
 
     // A pump drains what is queued, including continuations queued by those it runs, up to this
@@ -27,7 +28,23 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     /// <summary>The thread that runs frames may change in tests; the host re-binds it each frame.</summary>
     internal void BindMainThread(int threadId) => mainThreadId = threadId;
 
-    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        queue.Enqueue((d, state));
+        posted.Set();
+    }
+
+    /// <summary>
+    /// Blocks until a callback is queued or <paramref name="timeout"/> passes; true when one is waiting.
+    /// A loop with nothing to do between frames (a test waiting on a real server) waits here for the
+    /// continuation instead of spinning.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!queue.IsEmpty) return true;
+        posted.Reset();
+        return !queue.IsEmpty || posted.Wait(timeout);
+    }
 
     public override void Send(SendOrPostCallback d, object? state)
     {
@@ -44,6 +61,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             catch (Exception e) { failure = e; }
             finally { done.Set(); }
         }, null));
+        posted.Set();
         done.Wait();
         if (failure != null)
             throw new InvalidOperationException("A callback sent to the main thread failed.", failure);

@@ -7,8 +7,9 @@ using Zelq.Game.Effects;
 using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
-using Zelq.Game.Sound;
 using Zelq.Game.Payouts;
+using Zelq.Game.Sound;
+using Zelq.Game.Tutorial;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
@@ -41,6 +42,8 @@ public static class PreloaderScene
         Manager<SoundJumpStarter>,
         Manager<RuntimeSceneManager>,
         Manager<RuntimeValues>,
+        Manager<TutorialManager>,
+        Manager<LotteryTutorialManager>,
         PopupFactory.Create,
         PopupFactoryOnTop.Create,
     ];

@@ -4,6 +4,7 @@ using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Effects;
+using Zelq.Game.Lottery;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Economy;
@@ -33,13 +34,16 @@ public sealed class CurrencyManager : Component
         if (setUp) return;
         setUp = true;
         GlobalCallbacks.CurrencyChangedDlg.Register(CurrencyChanged);
+        TicketsManager.TicketBoughtEvent.Register(ConsumeTutorialCoins);
         if (moneyCounter != null) moneyCounter.isInt = false;
         StartRoutine(ReadBalances());
     }
 
     protected override void OnDestroy()
     {
-        if (setUp) GlobalCallbacks.CurrencyChangedDlg.Unregister(CurrencyChanged);
+        if (!setUp) return;
+        GlobalCallbacks.CurrencyChangedDlg.Unregister(CurrencyChanged);
+        TicketsManager.TicketBoughtEvent.Unregister(ConsumeTutorialCoins);
     }
 
     private IEnumerator ReadBalances()

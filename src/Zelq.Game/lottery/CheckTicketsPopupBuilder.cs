@@ -25,6 +25,8 @@ public static class CheckTicketsPopupBuilder
         Widgets.Backdrop(root);
         var panel = Widgets.Card(root, "Panel");
         panel.Center(PanelWidth, PanelHeight);
+        // Over the dark backdrop a soft shadow round a panel this big shows little and costs much fill.
+        panel.Shadow = false;
 
         Widgets.LocalizedLabel(panel, "Title", "string_draw_results", Theme.TitleSize, Theme.Gold, bold: true).Place(80, 40, 840, 100);
         var date = Widgets.Label(panel, "Date", "", Theme.SmallSize, Theme.TextSoft);
@@ -39,7 +41,7 @@ public static class CheckTicketsPopupBuilder
         var done = Widgets.PrimaryButton(panel, "Continue", UiText.Get("string_continue"));
         Widgets.ButtonLabel(done).Localize("string_continue");
         done.Place(150, 1440, 700, 150);
-        var close = LotteryViews.CloseButton(panel);
+        var close = Widgets.CloseButton(panel);
 
         var manager = container.AddComponent(new CheckTicketsManager
         {

@@ -27,6 +27,9 @@ public sealed class DrawVideoView : ProceduralVideoView
     private static readonly string[] numberTexts = Enumerable.Range(0, LotteryManager.nMaxNumbers + 1)
         .Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
+    /// <summary>Where each ball lies when the drum stands still, as a fraction of the room balls have from the centre.</summary>
+    private static readonly Vector2[] restPile = BuildPile();
+
     private readonly int[] shown = new int[LotteryManager.nNumbersToSelect];
     private readonly double[] arrivals = new double[LotteryManager.nNumbersToSelect];
     private int shownCount;
@@ -84,7 +87,7 @@ public sealed class DrawVideoView : ProceduralVideoView
         float pitch = rect.Width / (LotteryManager.nNumbersToSelect + 0.6f);
         float r = Math.Min(pitch * 0.42f, rect.Height * 0.06f);
         float x = rect.X + pitch * (index + 0.8f);
-        return (new Vector2(x, rect.Y + rect.Height * 0.86f), r);
+        return (new Vector2(x, rect.Y + rect.Height * 0.8f), r);
     }
 
     // ---------------------------------------------------------------- drawing
@@ -95,8 +98,8 @@ public sealed class DrawVideoView : ProceduralVideoView
         float ballR = R * 0.105f;
         double firstExit = arrivals[0] - RollSeconds;
         double lastArrival = arrivals[^1];
-        // Spin builds up, holds while the balls are drawn, and eases off once the last is out.
-        double spin = Smooth(t / SpinUp) * (1 - 0.7 * Smooth((t - lastArrival) / SpinUp));
+        // Spin builds up, holds while the balls are drawn, and the rest settle once the last is out.
+        double spin = Smooth(t / SpinUp) * (1 - Smooth((t - lastArrival) / SpinUp));
         double angle = Phase(t, lastArrival);
 
         DrawStand(renderer, rect, c, R, alpha);
@@ -166,22 +169,28 @@ public sealed class DrawVideoView : ProceduralVideoView
     /// </summary>
     private static Vector2 TumblePosition(int n, Vector2 c, float room, double t, double spin, double drumAngle)
     {
-        // The pile: rows filling the lower half, widest at the bottom.
-        int row = 0, index = n - 1, perRow = 9;
-        while (index >= perRow && perRow > 1)
-        {
-            index -= perRow;
-            row++;
-            perRow = Math.Max(1, perRow - 1);
-        }
-        float spacing = room * 0.2f;
-        var rest = c + new Vector2((index - (perRow - 1) / 2f) * spacing, room * 0.86f - row * spacing * 0.9f);
+        var rest = c + restPile[n - 1] * room;
 
         double h1 = Hash(n * 12.9898), h2 = Hash(n * 78.233), h3 = Hash(n * 37.719);
         double theta = drumAngle * (0.6 + 0.8 * h1) + h2 * Math.PI * 2 + Math.Sin(t * (1.3 + h3) + n) * 0.9;
         double radius = room * (0.25 + 0.72 * Math.Abs(Math.Sin(t * (0.9 + 1.4 * h2) + h1 * 6)));
         var flying = c + new Vector2((float)(Math.Cos(theta) * radius), (float)(Math.Sin(theta) * radius));
         return Vector2.Lerp(rest, flying, (float)spin);
+    }
+
+    // Rows from the bottom of the drum upwards, each as wide as the round wall lets it be.
+    private static Vector2[] BuildPile()
+    {
+        const float spacing = 0.2434f; // a ball's width in room units, with a hair of air
+        var pile = new List<Vector2>(LotteryManager.nMaxNumbers);
+        for (float y = 0.92f; pile.Count < LotteryManager.nMaxNumbers; y -= spacing * 0.87f)
+        {
+            float half = MathF.Sqrt(Math.Max(0f, 1f - y * y));
+            int count = (int)MathF.Floor(2 * half / spacing) + 1;
+            for (int i = 0; i < count && pile.Count < LotteryManager.nMaxNumbers; i++)
+                pile.Add(new Vector2((i - (count - 1) / 2f) * spacing, y));
+        }
+        return pile.ToArray();
     }
 
     private static double Hash(double x)

@@ -43,9 +43,9 @@ public static class DrawingScreenBuilder
         timer.Stretch();
         var headline = Widgets.Label(timer, "Headline", "", Theme.HeadingSize, Theme.Gold, bold: true);
         headline.Place(40, 40, 904, 80);
-        var (hours, minutes, seconds) = LotteryViews.Countdown(timer, 60);
+        var (hours, minutes, seconds) = Widgets.Countdown(timer, 240, 200, "0");
         var next = Widgets.Label(timer, "NextDraw", "", Theme.BodySize, Theme.TextSoft);
-        next.Place(40, 410, 904, 70);
+        next.Place(40, 420, 904, 70);
         var id = Widgets.Label(card, "DrawId", "", Theme.TinySize, Theme.TextMuted);
         id.Place(40, 520, 904, 50);
         id.AddComponent(new ShowLotteryId { type = LotteryType.Daily, myText = id });
@@ -66,7 +66,7 @@ public static class DrawingScreenBuilder
 
         var check = Widgets.PrimaryButton(window, "CheckTickets", UiText.Get("string_check_tickets"));
         Widgets.ButtonLabel(check).Localize("string_check_tickets");
-        check.Place(140, window.Height - 220, window.Width - 280, 150);
+        check.Place(140, window.Height - 170, window.Width - 280, 140);
         check.SetActive(false);
         if (checkPopup != null)
             check.Clicked += () =>
@@ -115,17 +115,9 @@ public static class DrawingScreenBuilder
         Widgets.LocalizedLabel(row, "Label", key, Theme.BodySize, Theme.Text, HorizontalAlignment.Left).Place(0, 0, 480, 100);
         var value = Widgets.Label(row, "Jackpot", ShowLotteryDetails.Waiting, Theme.HeadingSize, Theme.Gold, HorizontalAlignment.Right, bold: true);
         value.Place(480, 0, 300, 100);
-        var info = Widgets.IconButton(row, "Info", InfoIcon, 84, Theme.ButtonSecondary);
+        var info = Widgets.IconButton(row, "Info", Icons.Info, 84, Theme.ButtonSecondary);
         info.Place(820, 8, 84, 84);
         row.AddComponent(new ShowLotteryDetails { lotteryType = type, jackpotValue = value, detailsButton = info });
     }
 
-    private static void InfoIcon(IRenderer r, RectF rect, float alpha)
-    {
-        var c = rect.Center;
-        float s = Math.Min(rect.Width, rect.Height) / 2;
-        var w = Theme.Text.FadeBy(alpha);
-        r.FillCircle(c + new Vector2(0, -s * 0.55f), s * 0.16f, w);
-        r.DrawLine(c + new Vector2(0, -s * 0.15f), c + new Vector2(0, s * 0.7f), s * 0.26f, w);
-    }
 }

@@ -14,6 +14,13 @@ public sealed class LotteryCheckTicketsPopup : LotteryPopup
 
     public bool IsOpen => popupRoot is { activeSelf: true };
 
+    protected override void Update()
+    {
+        // Esc is the Continue button, unless a message popup above takes the key.
+        if (IsOpen && host.Input.GetKeyDown(Zelq.Engine.Input.Key.Escape) && PopupFactory.instance is not { activePopups.Count: > 0 })
+            ClosePopup();
+    }
+
     public override void OpenPopup()
     {
         base.OpenPopup();

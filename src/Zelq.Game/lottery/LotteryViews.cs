@@ -81,39 +81,6 @@ public static class LotteryViews
         return ticket;
     }
 
-    /// <summary>Three boxes with hours, minutes and seconds under their unit names.</summary>
-    public static (TextView Hours, TextView Minutes, TextView Seconds) Countdown(RectView parent, float top)
-    {
-        string[] units = ["string_countdown_hours", "string_countdown_minutes", "string_countdown_seconds"];
-        string[] names = ["Hours", "Minutes", "Seconds"];
-        var digits = new TextView[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var box = parent.AddChild(new ImageView(names[i])
-            {
-                Color = Theme.CardRaised,
-                GradientColor = Theme.Card,
-                CornerRadius = 32,
-                OutlineColor = Theme.Gold.WithAlpha(0.4f),
-                OutlineThickness = 3,
-            });
-            box.Anchor(new Vector2(0.5f, 0), new Vector2(250, 200), new Vector2((i - 1) * 290, top + 100));
-            digits[i] = Widgets.Label(box, "Value", "0", Theme.HugeNumberSize, Theme.GoldLight, bold: true);
-            digits[i].Stretch(10, 10, 10, 10);
-            var unit = Widgets.LocalizedLabel(parent, names[i] + "Unit", units[i], Theme.TinySize, Theme.TextMuted, bold: true);
-            unit.Anchor(new Vector2(0.5f, 0), new Vector2(250, 44), new Vector2((i - 1) * 290, top + 226));
-        }
-        return (digits[0], digits[1], digits[2]);
-    }
-
-    /// <summary>The round close control of a lottery popup, at the panel's top-right corner.</summary>
-    public static ButtonView CloseButton(RectView panel)
-    {
-        var close = Widgets.IconButton(panel, "Close", Icons.Close, 104, Theme.ButtonSecondary);
-        close.Anchor(new Vector2(1, 0), new Vector2(104, 104), new Vector2(-76, 76));
-        return close;
-    }
-
     /// <summary>A vertical list that scrolls, whose rows are laid out one under another.</summary>
     public static (ScrollView List, VerticalLayout Rows) List(RectView parent, string name, float spacing = 24)
     {

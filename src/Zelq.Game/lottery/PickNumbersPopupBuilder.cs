@@ -20,6 +20,8 @@ public static class PickNumbersPopupBuilder
         var overlay = Widgets.Backdrop(root);
         var panel = Widgets.Card(root, "Panel");
         panel.Center(PanelWidth, PanelHeight);
+        // Over the dark backdrop a soft shadow round a panel this big shows little and costs much fill.
+        panel.Shadow = false;
         root.SetActive(false);
 
         Widgets.LocalizedLabel(panel, "Title", "string_pick_numbers_title", Theme.HeadingSize, Theme.Gold, bold: true).Place(80, 40, 840, 90);
@@ -64,9 +66,9 @@ public static class PickNumbersPopupBuilder
             watchAdsTxt = buy.WatchText,
         });
 
-        var close = LotteryViews.CloseButton(panel);
-        close.Clicked += popup.ClosePopup;
-        overlay.Clicked += popup.ClosePopup;
+        var close = Widgets.CloseButton(panel);
+        close.Clicked += popup.CloseByPlayer;
+        overlay.Clicked += popup.CloseByPlayer;
         root.AddComponent(popup);
         return popup;
     }
@@ -77,11 +79,12 @@ public static class PickNumbersPopupBuilder
         {
             Shape = ImageShape.Circle,
             Color = Color.White,
-            GradientColor = Color.Hex("#DCD8F5"),
             PressScale = 0.9f,
             TintFadeDuration = 0.05f,
         };
         var text = Widgets.Label(button, "Text", "", 52, Color.Black, bold: true);
+        // Two digits always fit: no need to search for a smaller size.
+        text.AutoSize = false;
         var number = button.AddComponent(new PickupNumber { numberBtn = button, numberTxt = text });
         number.anim = button.AddComponent(new PlayTrigger());
         return number;

@@ -87,7 +87,7 @@ public class PickupNumbersPopup : Component
     {
         // Esc puts the popup away, unless a message popup above it takes the key.
         if (host.Input.GetKeyDown(Zelq.Engine.Input.Key.Escape) && PopupFactory.instance is not { activePopups.Count: > 0 })
-            ClosePopup();
+            CloseByPlayer();
     }
 
     // ---------------------------------------------------------------- picking
@@ -170,6 +170,13 @@ public class PickupNumbersPopup : Component
     }
 
     public void OpenPopup() => popupUI?.SetActive(true);
+
+    /// <summary>The player puts the popup away (close button, backdrop, Esc): a running tutorial ends with it.</summary>
+    public void CloseByPlayer()
+    {
+        LotteryTutorial.Close();
+        ClosePopup();
+    }
 
     public void ClosePopup()
     {

@@ -44,6 +44,7 @@ public sealed class TicketsManager : Component
     private Routine? loading;
 
     private static LotteryManager? Book => LotteryManager.instance;
+    private static TrackingManager? Tracking => TrackingManager.instance;
     private static DateTime Now => TimerUtility.CurrentTime;
 
     /// <summary>How many sheets the strip holds, the last-winners sheet included.</summary>
@@ -102,7 +103,7 @@ public sealed class TicketsManager : Component
         yield return new WaitUntil(() => Book is { isInitialized: true });
         var book = Book!;
         currentDailyEvent = book.GetEventById(book.cachedDailyId);
-        TrackingManager.instance?.TrackEvent("submit_ticket");
+        Tracking?.TrackEvent("submit_ticket");
         if (currentDailyEvent == null)
         {
             PopupFactory.instance?.ShowSimplePopup(UiText.Get("string_error_try_again"), LotteryTutorial.Close);
@@ -119,7 +120,7 @@ public sealed class TicketsManager : Component
 
     private void OnSubmitted(StatusResponse response, int[] numbers, LotteryEvent bought)
     {
-        var tracking = TrackingManager.instance;
+        var tracking = Tracking;
         if (response.code != 200)
         {
             PopupFactory.instance?.ShowSimplePopup(UiText.Format("string_ticket_not_submitted_error", response.code), LotteryTutorial.Close);
@@ -127,13 +128,11 @@ public sealed class TicketsManager : Component
             return;
         }
         var book = Book;
-        // One purchase adds a daily and a weekly ticket to the reloaded list.
-        switch (book?.allTickets.Count)
-        {
-            case 2: tracking?.SendFtueEvent(TrackingManager.FirstTicketEventName); break;
-            case 4: tracking?.SendFtueEvent(TrackingManager.SecondTicketEventName); break;
-        }
-        tracking?.SendTicketBuyEvent(numbers, bought.ticketPrice);
+        // One purchase stores a daily and a weekly ticket, so the first purchase leaves two.
+        int stored = book?.allTickets.Count ?? 0;
+        if (stored == 2) tracking?.SendFtueEvent(TrackingManager.FirstTicketEventName);
+        else if (stored == 4) tracking?.SendFtueEvent(TrackingManager.SecondTicketEventName);
+        tracking?.SendTicketBuyEvent(numbers, book?.GetEventById(book.cachedDailyId)?.ticketPrice ?? bought.ticketPrice);
         TicketBoughtEvent.NotifyAction(bought.ticketPrice);
         if (currentDayTicketsSheet != null)
         {
@@ -158,9 +157,9 @@ public sealed class TicketsManager : Component
     /// <summary>Rebuilds the strip from the book.</summary>
     public void LoadDailyTicketsSheets()
     {
-        TrackingManager.instance?.TrackEvent("get_last_tickets");
         var book = Book;
         if (book == null) return;
+        Tracking?.TrackEvent("get_last_tickets");
         foreach (var sheet in dailyTicketsSheets.Skip(1).ToArray()) sheet.node.Destroy();
         if (dailyTicketsSheets.Count > 1) dailyTicketsSheets.RemoveRange(1, dailyTicketsSheets.Count - 1);
 

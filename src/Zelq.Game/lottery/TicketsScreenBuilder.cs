@@ -22,7 +22,7 @@ public static class TicketsScreenBuilder
         var header = window.AddChild(new RectView("Header"));
         header.Place(0, 0, window.Width, StripTop);
         var count = Widgets.Label(header, "Count", " ", Theme.BodySize, Theme.TextSoft, bold: true);
-        count.Place(250, 30, 580, 90);
+        count.Place(290, 30, 500, 90);
 
         var viewport = window.AddChild(new RectView("Strip") { RaycastTarget = true, ClipChildren = true });
         viewport.Stretch(0, StripTop, 0, 0);
@@ -45,7 +45,7 @@ public static class TicketsScreenBuilder
         });
 
         var (left, leftText) = Arrow(header, "Left", Icons.ArrowLeft, 24);
-        var (right, rightText) = Arrow(header, "Right", Icons.ArrowRight, window.Width - 24 - 220);
+        var (right, rightText) = Arrow(header, "Right", Icons.ArrowRight, window.Width - 24 - 260);
         var navigation = viewport.AddComponent(new TicketsNavigation
         {
             strip = sheets,
@@ -68,11 +68,14 @@ public static class TicketsScreenBuilder
             CornerRadius = 40,
             PressScale = 0.95f,
         });
-        button.Place(x, 30, 220, 90);
+        button.Place(x, 30, 260, 90);
         bool isLeft = name == "Left";
-        Widgets.Icon(button, "Icon", icon).Place(isLeft ? 14 : 220 - 64, 22, 50, 46);
+        Widgets.Icon(button, "Icon", icon).Place(isLeft ? 14 : 260 - 64, 22, 50, 46);
+        // Weekday names run long ("Donnerstag"): one line, shrinking to fit.
         var text = Widgets.Label(button, "Text", "", Theme.TinySize, Theme.Text, bold: true);
-        text.Place(isLeft ? 64 : 12, 0, 144, 90);
+        text.Place(isLeft ? 62 : 14, 0, 184, 90);
+        text.WordWrap = false;
+        text.MinFontSize = 18;
         return (button, text);
     }
 
@@ -137,7 +140,7 @@ public static class TicketsScreenBuilder
         sheet.dayOfWeekTxt!.Localize("string_last_winners");
         sheet.dateTxt!.Localize("string_last_winners_hint");
         sheet.yourTicketsTxt!.SetActive(false);
-        var screen = sheet.view.AddComponent(new WinnerDetailsScreen());
+        var screen = sheet.view.AddComponent(new WinnerDetailsScreen { reportsOpening = false });
         screen.dailyPanel = WinnerSummary(card, "Daily", LotteryType.Daily, 200);
         screen.weeklyPanel = WinnerSummary(card, "Weekly", LotteryType.Weekly, 760);
         return sheet;

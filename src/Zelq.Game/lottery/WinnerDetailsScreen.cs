@@ -24,6 +24,8 @@ public sealed class WinnerDetailsScreen : Component
     public RectView? titleDay;
     public RectView? titleWeek;
     public float animationTime = 0.3f;
+    /// <summary>Whether opening counts as a visit of the winners screen; a copy on another screen does not.</summary>
+    public bool reportsOpening = true;
 
     protected override void Awake()
     {
@@ -39,9 +41,11 @@ public sealed class WinnerDetailsScreen : Component
 
     protected override void OnEnable()
     {
-        var tracking = TrackingManager.instance;
-        tracking?.TrackEvent("get_winning_stats");
-        tracking?.SendProgressionEvent(TrackingManager.InfoOpenEventName);
+        if (reportsOpening)
+        {
+            TrackingManager.instance?.TrackEvent("get_winning_stats");
+            TrackingManager.instance?.SendProgressionEvent(TrackingManager.InfoOpenEventName);
+        }
         foreach (var button in new[] { dailyButton, weeklyButton })
             if (button != null) StartRoutine(ViewFade.Alpha(button, 0f, 1f, 0.5f));
         StartRoutine(RefreshWhenReady());

@@ -3,8 +3,8 @@ using Zelq.Game.Core;
 namespace Zelq.Game.Online;
 
 /// <summary>
-/// Addresses of the backend areas, from the settings. The hosted, analytics and management addresses
-/// default to paths under <c>Backend:BaseUrl</c>, where the game's own server serves them.
+/// Addresses of the backend areas, from the settings. The hosted, analytics, management and winners
+/// notification addresses default to paths under <c>Backend:BaseUrl</c>.
 /// </summary>
 public static class BackendUrls
 {
@@ -28,6 +28,9 @@ public static class BackendUrls
         () => BaseUrl + "/live/applications/" + GameSettings.Current["Keys:AnalyticsAppId"] + "/events");
 
     public static string ManagementBaseUrl => OrDerived("Backend:ManagementBaseUrl", () => BaseUrl + "/management/v1/");
+
+    /// <summary>Where the backend tells the game's maker about an event's winners; written into new event configurations.</summary>
+    public static string SetWinnersNotifyUrl => OrDerived("Backend:SetWinnersNotifyUrl", () => BaseUrl + "/api/setlotterywinners");
 
     private static string OrDerived(string key, Func<string> derive)
     {

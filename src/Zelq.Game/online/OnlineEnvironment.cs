@@ -32,6 +32,17 @@ public sealed class OnlineEnvironment
 
     public HttpClient Http => own ?? shared.Value;
 
+    /// <summary>
+    /// The clock request time-outs run on; null means the host's clock. Tests that talk to a real server
+    /// while stepping a fake clock far ahead set the wall clock here, so that a request still in flight
+    /// is not timed out by game time alone.
+    /// </summary>
+    public TimeProvider? RequestTimeoutClock { get; set; }
+
+    /// <summary>A time-out source for one request, on <see cref="RequestTimeoutClock"/> or else <paramref name="hostClock"/>.</summary>
+    public CancellationTokenSource RequestTimeout(TimeSpan timeout, TimeProvider hostClock) =>
+        new(timeout, RequestTimeoutClock ?? hostClock);
+
     private static SocketsHttpHandler CreateDefaultHandler() => new()
     {
         AllowAutoRedirect = true,

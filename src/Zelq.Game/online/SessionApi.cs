@@ -161,7 +161,7 @@ public class SessionApi
     private async Task<(int Status, string Body, Uri? FinalUri)> SendAsync(HttpRequestMessage request)
     {
         using var timeout = requestTimeoutSeconds > 0
-            ? new CancellationTokenSource(TimeSpan.FromSeconds(requestTimeoutSeconds), clock)
+            ? OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(requestTimeoutSeconds), clock)
             : new CancellationTokenSource();
         try
         {

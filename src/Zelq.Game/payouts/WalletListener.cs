@@ -3,6 +3,7 @@ using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
 using Zelq.Game.Economy;
+using Zelq.Game.Lottery;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Payouts;
@@ -67,13 +68,15 @@ public sealed class WalletListener : Component
         save.daily = null;
         save.weekly = null;
         SaveManager.instance.RequestSave();
-        popup.OpenTicketCheck(book.GetLastFinalizedEvent(LotteryType.Daily)?.id);
+        popup.OpenPopup();
+        popup.GetComponent<CheckTicketsManager>()?.SetCurrentEventId(book.GetLastFinalizedEvent(LotteryType.Daily)?.id);
+        popup.GetComponent<CheckTicketsHostBehaviour>()?.OnPopupOpen();
     }
 
     private static bool IsRecent(LotteryEvent? lotteryEvent, DateTime now, TimeSpan window) =>
         lotteryEvent != null && lotteryEvent.eventStartTime < now && now - lotteryEvent.eventStartTime < window;
 
-    private ITicketCheckOpener? FindTicketCheck() =>
-        host.SceneRoot.GetComponentInChildren<ITicketCheckOpener>(includeInactive: true)
-        ?? host.PersistentRoot.GetComponentInChildren<ITicketCheckOpener>(includeInactive: true);
+    private LotteryCheckTicketsPopup? FindTicketCheck() =>
+        host.SceneRoot.GetComponentInChildren<LotteryCheckTicketsPopup>(includeInactive: true)
+        ?? host.PersistentRoot.GetComponentInChildren<LotteryCheckTicketsPopup>(includeInactive: true);
 }

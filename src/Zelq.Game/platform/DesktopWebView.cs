@@ -258,6 +258,12 @@ public sealed class DesktopWebView : IWebView
             Log.Warning($"[WebView] {Describe(request.RequestUri)} could not be loaded: {e.GetType().Name}");
             outcome = new Outcome(null, null, "string_webview_error_connection");
         }
+        catch (Exception e)
+        {
+            // A page this viewer cannot make sense of must not leave it loading for ever.
+            Log.Error(e, $"[WebView] {Describe(request.RequestUri)} could not be shown");
+            outcome = new Outcome(null, null, "string_webview_error_unsupported");
+        }
         host.Post(() => Complete(outcome, id));
     }
 

@@ -92,7 +92,7 @@ public sealed class HostedBackendClient
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         if (authorized) request.Headers.TryAddWithoutValidation("X-Authorization", sessionTicket);
 
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds), clock);
+        using var timeout = OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(TimeoutSeconds), clock);
         int status = 0;
         string text;
         try

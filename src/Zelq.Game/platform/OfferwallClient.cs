@@ -57,7 +57,7 @@ public sealed class OfferwallClient
         {
             request.Headers.TryAddWithoutValidation(KeyHeader, appHash);
             string what = request.Method + " " + request.RequestUri!.AbsolutePath;
-            using var timeout = new CancellationTokenSource(Timeout, clock);
+            using var timeout = OnlineEnvironment.Current.RequestTimeout(Timeout, clock);
             try
             {
                 using var response = await OnlineEnvironment.Current.Http.SendAsync(request, timeout.Token);

@@ -1,5 +1,6 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
+using Zelq.Game.Lottery;
 using Zelq.Game.Ui.Look;
 
 namespace Zelq.Game.Ui;
@@ -15,7 +16,15 @@ public sealed class AnimateMenuContainer : Component
 
     protected override void OnEnable()
     {
+        DrawingScreenUI.StartedDrawingEvent.Register(MoveMenuOutOfView);
+        LotteryCheckTicketsPopup.FinishCurrentEvent.Register(ResetMenu);
         SetButtons(true);
+    }
+
+    protected override void OnDisable()
+    {
+        DrawingScreenUI.StartedDrawingEvent.Unregister(MoveMenuOutOfView);
+        LotteryCheckTicketsPopup.FinishCurrentEvent.Unregister(ResetMenu);
     }
 
     protected override void Start()

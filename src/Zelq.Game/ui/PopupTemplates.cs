@@ -39,13 +39,6 @@ public static class PopupTemplates
         return popup;
     }
 
-    private static ButtonView CloseButton(RectView panel)
-    {
-        var close = Widgets.IconButton(panel, "Close", Icons.Close, 104, Theme.ButtonSecondary);
-        close.Anchor(new Vector2(1, 0), new Vector2(104, 104), new Vector2(-76, 76));
-        return close;
-    }
-
     private static void Badge(RectView panel, IconPainter painter)
     {
         var disc = panel.AddChild(new ImageView("Badge")
@@ -88,7 +81,7 @@ public static class PopupTemplates
         var popup = Attach(frame, new SimplePopupBehaviour(), overlayDismisses: true);
         popup.description = Message(frame.Panel, 110, 300);
         popup.okAction = BottomButton(frame.Panel, "Ok", "string_ok", primary: true);
-        popup.closeButton = CloseButton(frame.Panel);
+        popup.closeButton = Widgets.CloseButton(frame.Panel);
         return popup;
     }
 
@@ -101,7 +94,7 @@ public static class PopupTemplates
         popup.noAction = BottomButton(frame.Panel, "No", "string_no", primary: false, -200, 360);
         popup.yesAction = BottomButton(frame.Panel, "Yes", "string_yes", primary: true, 200, 360);
         popup.yesText = Widgets.ButtonLabel(popup.yesAction);
-        popup.closeButton = CloseButton(frame.Panel);
+        popup.closeButton = Widgets.CloseButton(frame.Panel);
         return popup;
     }
 
@@ -126,7 +119,7 @@ public static class PopupTemplates
         popup.description = Message(frame.Panel, 110, 340);
         popup.noAction = BottomButton(frame.Panel, "No", "string_no", primary: false, -200, 360);
         popup.yesAction = BottomButton(frame.Panel, "Yes", "string_watch_video", primary: true, 200, 360);
-        popup.closeButton = CloseButton(frame.Panel);
+        popup.closeButton = Widgets.CloseButton(frame.Panel);
         return popup;
     }
 
@@ -147,7 +140,7 @@ public static class PopupTemplates
         Badge(frame.Panel, Icons.Clock);
         var popup = Attach(frame, new WaitTimerPopupBehavior(), overlayDismisses: true);
         popup.description = Message(frame.Panel, 130, 340);
-        popup.closeButton = CloseButton(frame.Panel);
+        popup.closeButton = Widgets.CloseButton(frame.Panel);
         return popup;
     }
 
@@ -172,7 +165,7 @@ public static class PopupTemplates
             button.Place(60 + i % 3 * 290, 190 + i / 3 * 230, 260, 190);
             popup.monthButtons.Add(button);
         }
-        popup.closeButton = CloseButton(frame.Panel);
+        popup.closeButton = Widgets.CloseButton(frame.Panel);
         return popup;
     }
 
@@ -196,7 +189,7 @@ public static class PopupTemplates
             button.AddComponent(new Locale { languageName = name, languageCode = code });
             popup.languageButtons.Add(button);
         }
-        popup.closeButton = CloseButton(frame.Panel);
+        popup.closeButton = Widgets.CloseButton(frame.Panel);
         return popup;
     }
 
@@ -264,7 +257,7 @@ public static class PopupTemplates
             button.Anchor(TopCenter, new Vector2(140, 140), new Vector2((i - 1) * 200, 1310));
             button.Clicked += socials[i].Open;
         }
-        popup.closeButton = CloseButton(frame.Panel);
+        popup.closeButton = Widgets.CloseButton(frame.Panel);
         return popup;
     }
 
@@ -325,7 +318,7 @@ public static class PopupTemplates
         var counterNote = Widgets.LocalizedLabel(frame.Panel, "ExampleCountNote", "string_options_example_count", Theme.TinySize, Theme.TextMuted);
         counterNote.Anchor(TopCenter, new Vector2(700, 60), new Vector2(0, 830));
 
-        popup.closeButton = CloseButton(frame.Panel);
+        popup.closeButton = Widgets.CloseButton(frame.Panel);
         return popup;
     }
 }

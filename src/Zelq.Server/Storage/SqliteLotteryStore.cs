@@ -22,6 +22,12 @@ internal sealed class SqliteLotteryStore : ILotteryStore
     private long eventsVersion;
 
     public SqliteLotteryStore(string path, ILogger logger)
+        : this(path, logger, SqliteCheckpointer.DefaultPassFrames, SqliteCheckpointer.DefaultRestartFrames)
+    {
+    }
+
+    /// <summary>With checkpoint thresholds of its own, in frames (see <see cref="SqliteCheckpointer"/>).</summary>
+    internal SqliteLotteryStore(string path, ILogger logger, int checkpointPassFrames, int checkpointRestartFrames)
     {
         this.logger = logger;
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -30,7 +36,7 @@ internal sealed class SqliteLotteryStore : ILotteryStore
         var writeConnectionString = builder.ToString();
         builder.Mode = SqliteOpenMode.ReadWrite;
         readConnectionString = builder.ToString();
-        writer = new SqliteWriteQueue(writeConnectionString, logger);
+        writer = new SqliteWriteQueue(writeConnectionString, logger, checkpointPassFrames, checkpointRestartFrames);
     }
 
     /// <summary>Called at named points inside settlement writes; lets tests break a settlement half-way.</summary>
@@ -271,9 +277,9 @@ internal sealed class SqliteLotteryStore : ILotteryStore
             if (daily.Status != SubmitTicketStatus.Accepted) return new SubmitTicketOutcome(daily.Status);
             if (ctx.Exec("UPDATE players SET coins = coins - $2 WHERE id = $1 AND coins >= $2", command.PlayerId, daily.Price) == 0)
                 return new SubmitTicketOutcome(SubmitTicketStatus.NotEnoughCoins);
-            var coins = ctx.ScalarLong("SELECT coins FROM players WHERE id = $1", command.PlayerId);
+            var coins = ctx.ScalarLong("SELECT coins FROM players WHERE id = $1", command.PlayerId)!.Value;
             ctx.Exec("INSERT INTO ledger (player_id, account, delta, balance_after, kind, reference, extra, created_at) VALUES ($1, 'coins', $2, $3, 'ticketPurchase', $4, NULL, $5)",
-                command.PlayerId, -daily.Price, coins!.Value, command.DailyEventId, now);
+                command.PlayerId, -daily.Price, coins, command.DailyEventId, now);
             var packed = Lottery.TicketNumbers.Pack(command.Numbers);
             var dailyTicket = InsertTicket(ctx, daily.Seq, command.PlayerId, packed, command.DailyRegistrationId, now);
             long? weeklyTicket = null;
@@ -284,7 +290,7 @@ internal sealed class SqliteLotteryStore : ILotteryStore
                 if (weekly.Status == SubmitTicketStatus.Accepted)
                     weeklyTicket = InsertTicket(ctx, weekly.Seq, command.PlayerId, packed, command.WeeklyRegistrationId, now);
             }
-            return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins!.Value);
+            return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins);
         }, ct);
 
     private static (SubmitTicketStatus Status, long Seq, long Price) OpenEvent(SqliteWriteContext ctx, string id, string type, long now)
@@ -302,7 +308,7 @@ internal sealed class SqliteLotteryStore : ILotteryStore
         {
             ctx.Exec("INSERT INTO tickets (event_seq, player_id, numbers, registration_id, created_at) VALUES ($1, $2, $3, $4, $5)",
                 eventSeq, playerId, packed, string.IsNullOrEmpty(registrationId) ? null : registrationId, now);
-            return ctx.ScalarLong("SELECT last_insert_rowid()")!.Value;
+            return ctx.LastInsertRowId;
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteConstraint)
         {

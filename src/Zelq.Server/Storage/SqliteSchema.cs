@@ -100,5 +100,15 @@ internal static class SqliteSchema
         CREATE INDEX ix_offer_completions_player ON offer_completions (player_id, offer_id);
         CREATE TABLE paypal_logins (state_hash TEXT PRIMARY KEY, player_key TEXT NOT NULL, expires_at INTEGER NOT NULL, used_at INTEGER);
         """,
+        // A purchase should dirty as few index pages as it can. The day's impressions are the only
+        // reason to look ledger rows up by kind, so only those rows are indexed by kind; tickets of an
+        // event are indexed in the order they are bought, so new ones land on the event's last page
+        // while the settlement still reads player and numbers from the index alone.
+        """
+        DROP INDEX ix_ledger_kind;
+        CREATE INDEX ix_ledger_impressions ON ledger (player_id, created_at) WHERE kind = 'adImpression';
+        DROP INDEX ix_tickets_event;
+        CREATE INDEX ix_tickets_event ON tickets (event_seq, id, player_id, numbers);
+        """,
     ];
 }

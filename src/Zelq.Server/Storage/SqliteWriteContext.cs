@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Zelq.Server.Storage;
 
@@ -33,6 +34,9 @@ internal sealed class SqliteWriteContext(SqliteConnection connection)
         var value = Command(sql, args).ExecuteScalar();
         return value is DBNull ? null : value;
     }
+
+    /// <summary>The row id of the last row inserted on the writer connection, without a statement.</summary>
+    public long LastInsertRowId => raw.sqlite3_last_insert_rowid(connection.Handle);
 
     public long? ScalarLong(string sql, params object?[] args) => Scalar(sql, args) is { } v ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : null;
 

@@ -1,78 +1,102 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using SQLitePCL;
 
 namespace Zelq.Server.Storage;
 
 /// <summary>
 /// The one writer of the database. Units of work queue up and run on a single connection; whatever is
 /// waiting is committed together (group commit), each unit inside its own savepoint so that a failing
-/// one leaves the others' writes intact and its own undone.
+/// one leaves the others' writes intact and its own undone. Every unit of a batch is answered after
+/// the batch commits. Checkpoints run beside the writer (<see cref="SqliteCheckpointer"/>).
 /// </summary>
 internal sealed class SqliteWriteQueue : IAsyncDisposable
 {
     private const int MaxBatch = 256;
-    private readonly Channel<IWorkItem> channel = Channel.CreateUnbounded<IWorkItem>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<IWorkItem> queue = new(new ConcurrentQueue<IWorkItem>());
     private readonly SqliteConnection connection;
     private readonly SqliteWriteContext context;
+    private readonly SqliteCheckpointer checkpointer;
     private readonly ILogger logger;
-    private readonly Task loop;
+    private readonly Thread thread;
+    private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public SqliteWriteQueue(string connectionString, ILogger logger)
+    public SqliteWriteQueue(string connectionString, ILogger logger, int checkpointPassFrames, int checkpointRestartFrames)
     {
         this.logger = logger;
         connection = new SqliteConnection(connectionString);
         connection.Open();
         using (var cmd = connection.CreateCommand())
         {
-            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA temp_store=MEMORY; PRAGMA cache_size=-65536; PRAGMA mmap_size=268435456;";
+            // NORMAL in WAL mode: a commit is written to the log without waiting for the disk, so it
+            // survives a crash of this process; the log is flushed to disk by every checkpoint.
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA busy_timeout=5000; " +
+                "PRAGMA temp_store=MEMORY; PRAGMA cache_size=-65536; PRAGMA mmap_size=268435456;";
             cmd.ExecuteNonQuery();
         }
+        checkpointer = new SqliteCheckpointer(connectionString, logger, checkpointPassFrames, checkpointRestartFrames);
         context = new SqliteWriteContext(connection);
-        loop = Task.Factory.StartNew(RunLoopAsync, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+        // A thread of its own: behind a busy thread pool the writer would wait its turn between batches.
+        thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
+        thread.Start();
     }
 
     public Task<T> RunAsync<T>(Func<SqliteWriteContext, T> work, CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();
         var item = new WorkItem<T>(work);
-        if (!channel.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteWriteQueue));
+        try
+        {
+            queue.Add(item, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(SqliteWriteQueue));
+        }
         return item.Task;
     }
 
-    private async Task RunLoopAsync()
+    private void Run()
     {
-        var batch = new List<IWorkItem>(MaxBatch);
-        var reader = channel.Reader;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        try
         {
-            batch.Clear();
-            while (batch.Count < MaxBatch && reader.TryRead(out var item)) batch.Add(item);
-            if (batch.Count > 0) RunBatch(batch);
+            var batch = new List<IWorkItem>(MaxBatch);
+            foreach (var first in queue.GetConsumingEnumerable())
+            {
+                batch.Clear();
+                batch.Add(first);
+                while (batch.Count < MaxBatch && queue.TryTake(out var item)) batch.Add(item);
+                RunBatch(batch);
+                if (checkpointer.FinishDue) checkpointer.Finish(connection);
+            }
+            stopped.TrySetResult();
+        }
+        catch (Exception ex)
+        {
+            stopped.TrySetException(ex);
         }
     }
 
     private void RunBatch(List<IWorkItem> batch)
     {
-        var succeeded = new bool[batch.Count];
         try
         {
             using var tx = connection.BeginTransaction(deferred: false);
             context.Transaction = tx;
-            for (var i = 0; i < batch.Count; i++)
+            foreach (var item in batch)
             {
                 context.Exec("SAVEPOINT unit");
                 try
                 {
-                    batch[i].Execute(context);
+                    item.Execute(context);
                     context.Exec("RELEASE unit");
-                    succeeded[i] = true;
                 }
                 catch (Exception ex)
                 {
                     context.Exec("ROLLBACK TO unit");
                     context.Exec("RELEASE unit");
-                    batch[i].Fail(ex);
+                    item.Failed(ex);
                 }
             }
             tx.Commit();
@@ -80,48 +104,62 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         catch (Exception ex)
         {
             logger.LogError(ex, "A write batch of {Count} units failed to commit", batch.Count);
-            // Nothing of the batch was committed: every unit still waiting fails.
-            foreach (var item in batch) item.Fail(ex);
+            // Nothing of the batch was committed: every unit fails.
+            foreach (var item in batch) item.Answer(ex);
             return;
         }
         finally
         {
             context.Transaction = null;
         }
-        for (var i = 0; i < batch.Count; i++)
-            if (succeeded[i]) batch[i].Complete();
+        // Pages the pager wrote since the last call: in WAL mode, the frames this commit appended.
+        raw.sqlite3_db_status(connection.Handle, raw.SQLITE_DBSTATUS_CACHE_WRITE, out var frames, out _, 1);
+        checkpointer.Written(frames);
+        foreach (var item in batch) item.Answer(null);
     }
 
     public async ValueTask DisposeAsync()
     {
-        channel.Writer.TryComplete();
-        await loop.ConfigureAwait(false);
+        queue.CompleteAdding();
+        await stopped.Task.ConfigureAwait(false);
+        checkpointer.Dispose();
         context.DisposeCommands();
+        // Closed for real rather than pooled: the last connection to close copies the rest of the log
+        // into the file and removes it, so a stopped server leaves no large log behind.
+        SqliteConnection.ClearPool(connection);
         await connection.DisposeAsync().ConfigureAwait(false);
+        queue.Dispose();
     }
 
     private interface IWorkItem
     {
         void Execute(SqliteWriteContext ctx);
-        void Fail(Exception ex);
-        void Complete();
+
+        /// <summary>The unit threw and its writes were undone; it is answered with the batch.</summary>
+        void Failed(Exception ex);
+
+        /// <summary>Gives the caller the unit's outcome, or <paramref name="batchFailure"/> when the batch did not commit.</summary>
+        void Answer(Exception? batchFailure);
     }
 
     private sealed class WorkItem<T>(Func<SqliteWriteContext, T> work) : IWorkItem
     {
         private readonly TaskCompletionSource<T> tcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? result;
+        private Exception? failure;
 
         public Task<T> Task => tcs.Task;
 
         public void Execute(SqliteWriteContext ctx) => result = work(ctx);
 
-        public void Fail(Exception ex)
+        public void Failed(Exception ex) => failure = ex;
+
+        public void Answer(Exception? batchFailure)
         {
-            if (ex is WriteRollback { Result: T value }) tcs.TrySetResult(value);
+            var ex = batchFailure ?? failure;
+            if (ex is null) tcs.TrySetResult(result!);
+            else if (ex is WriteRollback { Result: T value }) tcs.TrySetResult(value);
             else tcs.TrySetException(ex);
         }
-
-        public void Complete() => tcs.TrySetResult(result!);
     }
 }

@@ -91,7 +91,7 @@ public class WindowTests
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!File.Exists(tokenFile) || new FileInfo(tokenFile).Length == 0)
         {
-            if (game.HasExited) throw new InvalidOperationException($"zelq ended early:\n{game.Error}");
+            if (game.HasExited) throw new InvalidOperationException($"zelq ended early with exit code {game.WaitForExit(5)}:\n{game.Error}");
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"no automation token:\n{game.Error}");
             await Task.Delay(100);
         }

@@ -1,50 +1,68 @@
 using Zelq.EndToEnd.Tests.Desktop;
 using Zelq.Engine.Automation;
+using Zelq.Server;
 
 namespace Zelq.EndToEnd.Tests.Shell;
 
-/// <summary>The game's shell in the real window with its embedded backend: main screen, settings, language, sound.</summary>
-public class ShellTests
+/// <summary>
+/// The game's shell in the real window: main screen, settings, language, sound. The backend runs in the
+/// test on the standard schedule (one daily draw at 20:00 UTC), so that ticket sales are open at almost
+/// any hour the test runs; the demo schedule closes them for minutes around every ten-minute draw.
+/// </summary>
+public class ShellTests : IAsyncLifetime
 {
+    private ZelqServer? backend;
+    private readonly string backendDir = TestPaths.NewTempDirectory();
+
+    public async Task InitializeAsync() => backend = await ZelqServer.StartAsync(new ZelqServerOptions
+    {
+        StoragePath = Path.Combine(backendDir, "zelq.db"),
+        ScheduleProfile = "standard",
+    });
+
+    public async Task DisposeAsync()
+    {
+        if (backend != null) await backend.DisposeAsync();
+    }
+
     private const string Main = "MainCanvas/Screens/MainScreenScreen";
     private const string Seconds = Main + "/DailyCard/Seconds/Value";
     private const string Headline = Main + "/DailyCard/Headline";
     private const string Settings = "PopupCanvas/SettingsPopup/Panel";
-    private const string DrawingBack = "MainCanvas/Screens/LotteryScreen/Back";
 
-    private static async Task<(ZelqProcess Game, AutomationClient Client)> Launch(string dataDir)
+    private async Task<(ZelqProcess Game, AutomationClient Client)> Launch(string dataDir)
     {
         // A restart must not read the token the last run left behind.
         File.Delete(Path.Combine(dataDir, "automation.token"));
         int port = ZelqProcess.FreePort();
-        var game = ZelqProcess.Start(new[] { "--data-dir", dataDir, "--automation", port.ToString() });
+        var game = ZelqProcess.Start(new[] { "--data-dir", dataDir, "--automation", port.ToString(), "--backend", backend!.BaseUrl });
         var client = await WindowTests.ConnectAsync(game, dataDir, port);
         return (game, client);
     }
 
     /// <summary>
     /// Waits for the main screen with its countdown ticking. Around each daily draw the ticket sales are
-    /// closed and the main screen hands over to the drawing screen; then the test waits for the next
-    /// sales to open and goes back to the lottery, as a player would.
+    /// closed and the main screen hands over to the drawing screen; then the test sees the draw through,
+    /// as a player would, and comes back to the main screen with the next draw's sales open.
     /// </summary>
     private static async Task<string> ReachTickingMainScreen(AutomationClient client)
     {
+        string[] drawSteps = ["/Skip", "/CheckTickets", "/Continue"];
         await client.WaitForAsync("MainCanvas/Menu/Lottery", seconds: 30);
-        var deadline = DateTime.UtcNow.AddSeconds(150);
+        var deadline = DateTime.UtcNow.AddMinutes(7);
         while (DateTime.UtcNow < deadline)
         {
-            var shown = (await client.TreeAsync()).Select(v => v.Path).ToHashSet();
-            if (shown.Contains(Seconds))
+            var shown = await client.TreeAsync();
+            if (shown.Any(v => v.Path == Seconds))
             {
                 var before = (await client.FindAsync(Seconds)).Text;
                 await client.WaitFramesAsync(90);
                 var after = (await client.TreeAsync()).FirstOrDefault(v => v.Path == Seconds)?.Text;
                 if (after != null && after != before) return after;
             }
-            else if (shown.Contains(DrawingBack))
+            else if (shown.FirstOrDefault(v => v.Interactable == true && drawSteps.Any(v.Path.EndsWith)) is { } step)
             {
-                await client.WaitFramesAsync(600);
-                await client.ClickAsync(DrawingBack);
+                await client.ClickAsync(step.Path);
             }
             await client.WaitFramesAsync(30);
         }
@@ -76,6 +94,7 @@ public class ShellTests
         using var _ = game;
         using var __ = client;
 
+        await FirstStart.SkipTheTutorialAsync(client);
         await ReachTickingMainScreen(client);
         var headline = (await client.FindAsync(Headline)).Text;
         Assert.Contains(headline, new[] { "Ticket sales close in", "Ticket sales open in" });
@@ -108,6 +127,7 @@ public class ShellTests
         using (game)
         using (client)
         {
+            await FirstStart.SkipTheTutorialAsync(client);
             await OpenSettings(client);
             Assert.Equal("Sound: On", (await client.FindAsync(Settings + "/Sound/Label")).Text);
             await client.ClickAsync(Settings + "/Sound");

@@ -49,6 +49,7 @@ public sealed class LotteryGame : IDisposable
         GameSettings.Current.Set([new("Backend:BaseUrl", Server.BaseUrl)]);
         Traffic = new BackendTraffic(Test.Clock) { Refuse = refuse, Rewrite = rewrite };
         OnlineEnvironment.Current.Handler = Traffic;
+        OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
 
         var managers = Host.PersistentRoot.AddChild(new Node("Managers"));
         managers.AddComponent<CsvLoadingManager>();
@@ -87,7 +88,7 @@ public sealed class LotteryGame : IDisposable
             // While the server works, game time moves about as fast as the wall clock, so that its answers take no longer in game time.
             Test.Frame(busy ? 0.002 : idleFrameSeconds);
             AfterFrame?.Invoke();
-            if (Traffic.Busy) Thread.Sleep(1);
+            if (Traffic.Busy) Host.SyncContext.WaitForWork(TimeSpan.FromMilliseconds(1));
         }
         return true;
     }

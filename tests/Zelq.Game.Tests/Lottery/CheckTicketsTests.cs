@@ -165,4 +165,35 @@ public class CheckTicketsTests : IDisposable
         Assert.Equal("d", manager.currentId);
         Assert.Equal(new ExtractionResult(3, 10), Assert.Single(results));
     }
+
+    [Fact]
+    public void Closing_the_popup_once_finishes_the_event_moves_the_cached_events_on_and_asks_for_the_main_screen()
+    {
+        DrawnDaily();
+        f.Book.previousEventsInternal[0].eventStartTime = f.Now.AddSeconds(-5);
+        f.Book.cachedDailyId = "d";
+        var next = f.Current(f.Event("next", drawIn: 600));
+        var root = f.Canvas.AddChild(new RectView("Root"));
+        root.SetActive(false);
+        var popup = f.Canvas.AddComponent(new LotteryCheckTicketsPopup { popupRoot = root });
+        int finished = 0;
+        var screens = new List<Zelq.Game.Ui.LotteryScreenType>();
+        void OnFinish() => finished++;
+        void OnRequest(Zelq.Game.Ui.LotteryScreenType t) => screens.Add(t);
+        LotteryCheckTicketsPopup.FinishCurrentEvent.Register(OnFinish);
+        GlobalCallbacks.RequestScreenChangeDlg.Register(OnRequest);
+
+        popup.OpenPopup();
+        Assert.True(root.activeSelf);
+        f.T.Host.Input.Inject(new Zelq.Engine.Input.InjectedInput.KeyPress(Zelq.Engine.Input.Key.Escape));
+        f.T.Frames(2);
+        popup.ClosePopup();
+
+        Assert.False(root.activeSelf);
+        Assert.Equal(1, finished);
+        Assert.Equal([Zelq.Game.Ui.LotteryScreenType.MainScreen], screens);
+        Assert.Equal(next.id, f.Book.cachedDailyId);
+        LotteryCheckTicketsPopup.FinishCurrentEvent.Unregister(OnFinish);
+        GlobalCallbacks.RequestScreenChangeDlg.Unregister(OnRequest);
+    }
 }

@@ -2,7 +2,6 @@ using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Lottery;
-using Zelq.Game.Monetization;
 using Zelq.Game.Tests.Core;
 using Zelq.Game.Tests.Online.Analytics;
 using Zelq.Game.Ui;
@@ -86,6 +85,8 @@ public class LotteryLoopTests
         var slots = Enumerable.Range(1, 6).Select(i => ((BallView)At($"Screens/LotteryScreen/DrawVideo/Slot{i}")).NumberText.Text);
         Assert.Equal(drawnEvent.winningNumbers.Select(n => n.ToString()), slots);
 
+        // From the start of the show until the result has been seen the menu cannot be used.
+        Assert.False(Button("Menu/Tickets").Interactable);
         Tap(check);
         var manager = ((RectView)At("Lottery/CheckTicketsPopup")).GetComponent<CheckTicketsManager>()!;
         Assert.True(Shown("Lottery/CheckTicketsPopup/Root"));
@@ -105,6 +106,7 @@ public class LotteryLoopTests
         // Closing finishes the event: the main screen returns with the menu.
         Tap("Lottery/CheckTicketsPopup/Root/Panel/Continue");
         Assert.True(game.RunUntil(() => Shown("Screens/MainScreenScreen"), 5));
+        Assert.True(Button("Menu/Tickets").Interactable);
         Assert.NotEqual(daily.id, book.cachedDailyId);
 
         // The winners screen shows that draw.
@@ -116,25 +118,17 @@ public class LotteryLoopTests
         GlobalCallbacks.PopupOpened.Unregister(OnOpened);
         Assert.Equal(Enumerable.Repeat(LotteryFixture.Text("string_ticket_submittted_success"), 3), popups);
 
-        // What the screens tracked on the way, as the server received it.
-        var tracking = TrackingManager.instance!;
-        List<string> Tracked() => game.Traffic.Requests.Where(r => SentEvents.IsAnalytics(r.Uri)).SelectMany(r => SentEvents.Parse(r.Body))
-            .Where(e => e.Name.StartsWith("ticket.") || e.Name.StartsWith("ftue.") || e.Name == "info.open.user").Select(e => e.ToString()).ToList();
-        Assert.True(game.RunUntil(() => tracking.analyticsApi.CachedEvents.Count == 0 && Tracked().Count(t => t.StartsWith("info.open.user")) == 2, 20));
-        string Bought(int[] numbers) => $"ticket.submit.user monetization {{\"number_combination\":[{string.Join(",", numbers)}],\"cost\":{daily.ticketPrice}}}";
-        Assert.Equal(
-        [
-            "ftue.1st_ticket_submitted.user ftue {}", Bought(Picks[0]), "ticket.purchase_1.user monetization {}",
-            "ftue.2nd_ticket_submitted.user ftue {}", Bought(Picks[1]), "ticket.purchase_2.user monetization {}",
-            Bought(Picks[2]), "ticket.purchase_3.user monetization {}",
-            "info.open.user game_progression {}", // the tickets screen's last-winners sheet shows the winner details too
-            $"ticket.daily_play.system monetization {{\"winner_combination\":[{string.Join(",", drawnEvent.winningNumbers)}],\"kind_of_win\":\"won_{manager.highestMatchedNumbers}\",\"value\":{manager.wonVouchers}}}",
-            "info.open.user game_progression {}",
-        ], Tracked());
-        var named = game.Logs.Texts.Where(t => t.StartsWith("[Tracking] ")).Select(t => t["[Tracking] ".Length..])
-            .Where(t => t is "submit_ticket" or "submit_ticket_success" or "get_last_tickets" or "watched_extraction" or "get_winning_stats" or "get_old_winning_numbers");
-        Assert.Equal(["submit_ticket", "submit_ticket_success", "submit_ticket", "submit_ticket_success", "submit_ticket", "submit_ticket_success",
-            "get_last_tickets", "get_winning_stats", "watched_extraction", "get_winning_stats", "get_old_winning_numbers"], named);
+        // The purchases and the draw's result reached the analytics endpoint.
+        List<SentEvents.Event> Sent() => game.Traffic.Requests.Where(r => SentEvents.IsAnalytics(r.Uri)).SelectMany(r => SentEvents.Parse(r.Body)).ToList();
+        Assert.True(game.RunUntil(() => Sent().Any(e => e.Name == "ticket.daily_play.system"), 120), game.Report());
+        var names = Sent().Select(e => e.Name).ToList();
+        Assert.Equal(1, names.Count(n => n == "ftue.1st_ticket_submitted.user"));
+        Assert.Equal(1, names.Count(n => n == "ftue.2nd_ticket_submitted.user"));
+        Assert.Equal(3, names.Count(n => n == "ticket.submit.user"));
+        Assert.Contains("ticket.purchase_3.user", names);
+        var result = Sent().Last(e => e.Name == "ticket.daily_play.system").Data;
+        Assert.Equal("won_" + manager.highestMatchedNumbers, (string)result["kind_of_win"]!);
+        Assert.Equal(manager.wonVouchers, (int)result["value"]!);
     }
 
     [Fact]

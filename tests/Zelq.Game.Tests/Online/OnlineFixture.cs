@@ -22,6 +22,7 @@ public sealed class OnlineFixture : IDisposable
         Handler = new ScriptedHandler(Test.Clock);
         GameSettings.Current.Set([new("Backend:BaseUrl", baseUrl)]);
         if (scripted) OnlineEnvironment.Current.Handler = Handler;
+        else OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
     }
 
     public TestHost Test { get; }

@@ -74,7 +74,8 @@ public sealed class PayoutBackend : IAsyncLifetime
     }
 }
 
-[CollectionDefinition(Name)]
+/// <summary>Tests on the shared server run one at a time and apart from the rest, so its load never races other tests' clocks.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class PayoutServerCollection : ICollectionFixture<PayoutBackend>
 {
     public const string Name = "Payout server";

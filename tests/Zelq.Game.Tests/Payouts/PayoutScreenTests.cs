@@ -19,7 +19,7 @@ public sealed class PayoutScreenTests
     [InlineData("0", "Minimum payout: $0.10")]
     public void Amounts_that_are_missing_unreadable_or_below_the_minimum_are_refused_in_words(string amount, string expected)
     {
-        using var game = new ScriptedPayouts();
+        using var game = new PayoutGame();
         game.OpenScreen();
         Assert.Equal("...", game.Amount.Text);
         Assert.Equal("Minimum payout: $0.10", game.Popup.minimum!.Text);
@@ -36,7 +36,7 @@ public sealed class PayoutScreenTests
     [Fact]
     public void Typed_amounts_stay_within_the_wallet_and_the_dots_give_way_to_typing()
     {
-        using var game = new ScriptedPayouts(); // the wallet holds 20000 vouchers: 0.20
+        using var game = new PayoutGame(); // the wallet holds 20000 vouchers: 0.20
         game.OpenScreen();
         Assert.Equal("$0.20", game.Popup.availableAmount!.Text);
 
@@ -63,7 +63,7 @@ public sealed class PayoutScreenTests
     [Theory, MemberData(nameof(Outcomes))]
     public void Every_outcome_of_a_payout_request_is_told_and_the_screen_is_reset(string scenario, string key, bool paidOut)
     {
-        using var game = new ScriptedPayouts(backend =>
+        using var game = new PayoutGame(backend =>
         {
             if (scenario == "payout refused") backend.Json("/payout/v1/request/dynamic", "{\"err\":\"limit\",\"code\":409}", HttpStatusCode.Conflict);
             if (scenario == "no payout option")
@@ -116,7 +116,7 @@ public sealed class PayoutScreenTests
     [Fact]
     public void Before_the_online_start_a_payout_is_answered_with_the_connection_message()
     {
-        using var game = new ScriptedPayouts(backend => backend.Json("/user/v1/time", "{}", HttpStatusCode.InternalServerError), startOnline: false);
+        using var game = new PayoutGame(backend => backend.Json("/user/v1/time", "{}", HttpStatusCode.InternalServerError), startOnline: false);
         game.OpenScreen();
         game.CloseMessages(); // payouts are unavailable while nothing is loaded
         game.Amount.SetTextWithoutNotify("0.10");
@@ -129,7 +129,7 @@ public sealed class PayoutScreenTests
     [Fact]
     public void The_history_lists_payouts_newest_first_with_invariant_dates()
     {
-        using var game = new ScriptedPayouts(backend => backend.Json("/wallet/v1/wallet/entries",
+        using var game = new PayoutGame(backend => backend.Json("/wallet/v1/wallet/entries",
             "[{\"type\":\"paypalDynamic\",\"extra\":{\"status\":\"pending\",\"amount\":1.5},\"created_at\":\"2026-12-01T14:05:09Z\"}," +
             "{\"type\":\"paypalDynamic\",\"extra\":{\"status\":\"completed\",\"amount\":2},\"created_at\":\"2026-12-03T09:00:00Z\"}," +
             "{\"type\":\"paypalDynamic\",\"extra\":{\"status\":\"completed\",\"amount\":0.25},\"created_at\":\"2026-12-02T08:30:00Z\"}," +
@@ -151,7 +151,7 @@ public sealed class PayoutScreenTests
     [Fact]
     public void Without_payout_options_the_screen_says_payouts_are_unavailable_and_asks_again()
     {
-        using var game = new ScriptedPayouts(backend => backend.Json("/payout/v1/options", "[]"));
+        using var game = new PayoutGame(backend => backend.Json("/payout/v1/options", "[]"));
         game.T.Step(1);
         int asked = game.Handler.Requests.Count(r => r.Uri.AbsolutePath == "/payout/v1/options");
         game.OpenScreen();
@@ -162,7 +162,7 @@ public sealed class PayoutScreenTests
     [Fact]
     public void The_money_balance_of_the_top_bar_opens_the_screen_and_its_close_button_hides_it()
     {
-        using var game = new ScriptedPayouts();
+        using var game = new PayoutGame();
         var canvas = Zelq.Game.Ui.Scene.MainSceneBuilder.Build(game.Host);
         game.T.Step(0.5);
         var screen = canvas.Find("Payouts/PayoutScreen")!;

@@ -63,6 +63,11 @@ public class MainScreenTests
         Assert.Equal(UiFixture.Text("string_time_until_next"), s.Label);
         Assert.Equal(("0", "54"), (s.Ui.hoursLeft!.Text, s.Ui.minutesLeft!.Text));
         Assert.DoesNotContain(LotteryScreenType.Lottery, s.Requests);
+
+        // Seeing a draw's result through forgets the events, so that they are read anew.
+        Assert.NotNull(s.Ui.nextDailyEvent);
+        Zelq.Game.Lottery.LotteryCheckTicketsPopup.FinishCurrentEvent.NotifyAction();
+        Assert.Null(s.Ui.nextDailyEvent);
     }
 
     [Fact]

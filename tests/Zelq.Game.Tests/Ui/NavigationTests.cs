@@ -111,13 +111,13 @@ public class NavigationTests
         var container = menu.GetComponent<AnimateMenuContainer>()!;
         var home = menu.AnchoredPosition;
 
-        container.MoveMenuOutOfView();
+        Zelq.Game.Lottery.DrawingScreenUI.StartedDrawingEvent.NotifyAction();
         Scene.Request(LotteryScreenType.Lottery);
         f.T.Step(1);
         Assert.All(container.buttonsToDisable, b => Assert.False(b.Interactable));
         Assert.True(menu.AnchoredPosition.Y > home.Y + Zelq.Game.Ui.Look.Theme.MenuHeight);
 
-        container.ResetMenu();
+        Zelq.Game.Lottery.LotteryCheckTicketsPopup.FinishCurrentEvent.NotifyAction();
         f.T.Step(1);
         Assert.Equal(home, menu.AnchoredPosition);
         Assert.Equal([false, true, true, true], container.buttonsToDisable.Select(b => b.Interactable));

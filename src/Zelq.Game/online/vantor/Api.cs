@@ -296,7 +296,7 @@ public sealed class Api
         Log.Info("[Online] Setting app id: " + app.Identifier);
 
         int status;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(requestTimeoutSeconds), clock);
+        using var timeout = environment.RequestTimeout(TimeSpan.FromSeconds(requestTimeoutSeconds), clock);
         try
         {
             using var response = await environment.Http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);

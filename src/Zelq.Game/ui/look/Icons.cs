@@ -59,6 +59,16 @@ public static class Icons
         r.FillCircle(new Vector2(note.Right - s * 0.36f, c.Y), s * 0.08f, Theme.MoneyDark.FadeBy(alpha));
     }
 
+    /// <summary>An "i" for buttons that open facts and rules.</summary>
+    public static void Info(IRenderer r, RectF rect, float alpha)
+    {
+        var c = rect.Center;
+        float s = Math.Min(rect.Width, rect.Height) / 2;
+        var w = Theme.Text.FadeBy(alpha);
+        r.FillCircle(c + new Vector2(0, -s * 0.55f), s * 0.16f, w);
+        r.DrawLine(c + new Vector2(0, -s * 0.15f), c + new Vector2(0, s * 0.7f), s * 0.26f, w);
+    }
+
     public static void Gear(IRenderer r, RectF rect, float alpha) => GearIn(r, rect, Theme.TextSoft.FadeBy(alpha));
 
     private static void GearIn(IRenderer r, RectF rect, Color color)

@@ -102,6 +102,43 @@ public static class Widgets
         return overlay;
     }
 
+    /// <summary>The round close control at a panel's top-right corner.</summary>
+    public static ButtonView CloseButton(RectView panel)
+    {
+        var close = IconButton(panel, "Close", Icons.Close, 104, Theme.ButtonSecondary);
+        close.Anchor(new Vector2(1, 0), new Vector2(104, 104), new Vector2(-76, 76));
+        return close;
+    }
+
+    /// <summary>
+    /// Three boxes with hours, minutes and seconds under their unit names, centred on the parent with
+    /// their middles <paramref name="middle"/> units from its top.
+    /// </summary>
+    public static (TextView Hours, TextView Minutes, TextView Seconds) Countdown(RectView parent, float middle,
+        float boxHeight, string placeholder)
+    {
+        string[] units = ["string_countdown_hours", "string_countdown_minutes", "string_countdown_seconds"];
+        string[] names = ["Hours", "Minutes", "Seconds"];
+        var digits = new TextView[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var box = parent.AddChild(new ImageView(names[i])
+            {
+                Color = Theme.CardRaised,
+                GradientColor = Theme.Card,
+                CornerRadius = 32,
+                OutlineColor = Theme.Gold.WithAlpha(0.4f),
+                OutlineThickness = 3,
+            });
+            box.Anchor(new Vector2(0.5f, 0), new Vector2(250, boxHeight), new Vector2((i - 1) * 290, middle));
+            digits[i] = Label(box, "Value", placeholder, Theme.HugeNumberSize, Theme.GoldLight, bold: true);
+            digits[i].Stretch(10, 10, 10, 10);
+            var unit = LocalizedLabel(parent, names[i] + "Unit", units[i], Theme.TinySize, Theme.TextMuted, bold: true);
+            unit.Anchor(new Vector2(0.5f, 0), new Vector2(250, 44), new Vector2((i - 1) * 290, middle + boxHeight / 2 + 26));
+        }
+        return (digits[0], digits[1], digits[2]);
+    }
+
     /// <summary>The night-sky gradient behind everything.</summary>
     public static ImageView Background(RectView parent)
     {

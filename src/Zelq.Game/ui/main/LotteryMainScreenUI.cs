@@ -5,6 +5,7 @@ using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Localization;
+using Zelq.Game.Lottery;
 
 namespace Zelq.Game.Ui.Main;
 
@@ -44,6 +45,7 @@ public sealed class LotteryMainScreenUI : Component
     protected override void OnEnable()
     {
         GlobalCallbacks.ScreenChangedDlg.Register(OnScreenOpen);
+        LotteryCheckTicketsPopup.FinishCurrentEvent.Register(ResetCurrentEvent);
         LocalizationManager.OnLanguageChanged.Register(OnLanguageChanged);
         nextDailyEvent = null;
     }
@@ -51,6 +53,7 @@ public sealed class LotteryMainScreenUI : Component
     protected override void OnDisable()
     {
         GlobalCallbacks.ScreenChangedDlg.Unregister(OnScreenOpen);
+        LotteryCheckTicketsPopup.FinishCurrentEvent.Unregister(ResetCurrentEvent);
         LocalizationManager.OnLanguageChanged.Unregister(OnLanguageChanged);
         updateLoop = null;
     }

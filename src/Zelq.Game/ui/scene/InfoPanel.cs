@@ -44,8 +44,7 @@ public static class InfoPanel
         (info.prize6, info.prize5, info.prize4, info.prize3) = (amounts[0], amounts[1], amounts[2], amounts[3]);
         root.AddComponent(info);
 
-        var close = Widgets.IconButton(card, "Close", Icons.Close, 104, Theme.ButtonSecondary);
-        close.Anchor(new Vector2(1, 0), new Vector2(104, 104), new Vector2(-76, 76));
+        var close = Widgets.CloseButton(card);
 
         root.SetActive(false);
         canvas.AddComponent(new LotteryPopup

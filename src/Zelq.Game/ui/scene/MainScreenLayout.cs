@@ -38,19 +38,11 @@ public static class MainScreenLayout
             ball.Anchor(new Vector2(0.5f, 0), new Vector2(96, 96), new Vector2((i - 2.5f) * 124, 290));
         }
 
-        var info = Widgets.IconButton(card, "Info", InfoIcon, 92, Theme.ButtonSecondary);
+        var info = Widgets.IconButton(card, "Info", Icons.Info, 92, Theme.ButtonSecondary);
         info.Anchor(new Vector2(1, 0), new Vector2(92, 92), new Vector2(-66, 66));
         return info;
     }
 
-    private static void InfoIcon(IRenderer r, RectF rect, float alpha)
-    {
-        var c = rect.Center;
-        float s = Math.Min(rect.Width, rect.Height) / 2;
-        var w = Theme.Text.FadeBy(alpha);
-        r.FillCircle(c + new Vector2(0, -s * 0.55f), s * 0.16f, w);
-        r.DrawLine(c + new Vector2(0, -s * 0.15f), c + new Vector2(0, s * 0.7f), s * 0.26f, w);
-    }
 
     private static void DailyCard(RectView window, LotteryMainScreenUI screen)
     {
@@ -60,28 +52,7 @@ public static class MainScreenLayout
         screen.labelTimeUntilTxt = Widgets.Label(card, "Headline", UiText.Get("string_connecting"), Theme.BodySize, Theme.TextSoft, bold: true);
         screen.labelTimeUntilTxt.Place(60, 30, 864, 70);
 
-        string[] units = ["string_countdown_hours", "string_countdown_minutes", "string_countdown_seconds"];
-        string[] names = ["Hours", "Minutes", "Seconds"];
-        var digits = new TextView[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var box = card.AddChild(new ImageView(names[i])
-            {
-                Color = Theme.CardRaised,
-                GradientColor = Theme.Card,
-                CornerRadius = 32,
-                OutlineColor = Theme.Gold.WithAlpha(0.4f),
-                OutlineThickness = 3,
-            });
-            box.Anchor(new Vector2(0.5f, 0), new Vector2(250, 210), new Vector2((i - 1) * 290, 225));
-            digits[i] = Widgets.Label(box, "Value", "–", Theme.HugeNumberSize, Theme.GoldLight, bold: true);
-            digits[i].Stretch(10, 10, 10, 10);
-            var unit = Widgets.LocalizedLabel(card, names[i] + "Unit", units[i], Theme.TinySize, Theme.TextMuted, bold: true);
-            unit.Anchor(new Vector2(0.5f, 0), new Vector2(250, 44), new Vector2((i - 1) * 290, 356));
-        }
-        screen.hoursLeft = digits[0];
-        screen.minutesLeft = digits[1];
-        screen.secondsLeft = digits[2];
+        (screen.hoursLeft, screen.minutesLeft, screen.secondsLeft) = Widgets.Countdown(card, 225, 210, "–");
 
         screen.dateOfNextDraw = Widgets.Label(card, "DrawDate", "", Theme.SmallSize, Theme.TextSoft);
         screen.dateOfNextDraw.Place(60, 410, 864, 56);

@@ -1,6 +1,7 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Online;
 using Zelq.Game.Device;
 using Zelq.Engine.Platform;
 using Zelq.Server;
@@ -57,6 +58,7 @@ public class GameEntryTests
             StoragePath = Path.Combine(dir, "zelq.db"), ScheduleProfile = "demo", TimeProvider = t.Clock,
         });
         GameSettings.Current.Set([new("Backend:BaseUrl", server.BaseUrl)]);
+        OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
         GameEntry.Start(t.Host);
         var splash = t.Host.SceneRoot.Find("Splash")!.GetComponent<SplashScreen>()!;
         var waits = StartupWaits.Managers();

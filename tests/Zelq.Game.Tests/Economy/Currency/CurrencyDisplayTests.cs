@@ -116,6 +116,12 @@ public class CurrencyDisplayTests
         GlobalCallbacks.CurrencyChangedDlg.NotifyAction(Currency.Dollar);
         f.T.Step(1.2);
         Assert.Equal(shown, coins.tmpTxt.Text);
+
+        // A ticket bought during the tutorial is paid from the tutorial's own coins on the display.
+        var manager = root.GetComponent<CurrencyManager>()!;
+        int before = manager.coinsAmount;
+        Zelq.Game.Lottery.TicketsManager.TicketBoughtEvent.NotifyAction(10);
+        Assert.Equal(tutorial ? before - 10 : before, manager.coinsAmount);
     }
 
     [Fact]

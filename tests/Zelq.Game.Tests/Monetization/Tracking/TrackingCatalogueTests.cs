@@ -184,7 +184,7 @@ public class TrackingCatalogueTests
     [Fact]
     public void A_payout_request_is_tracked_with_its_cost_and_money_and_once_paid_as_a_wallet_change()
     {
-        using var game = new ScriptedPayouts(backend => backend.Json(AnalyticsPath, "{}"));
+        using var game = new PayoutGame(backend => backend.Json(AnalyticsPath, "{}"));
         game.OpenScreen();
         game.TypeAmount("0.10");
         game.Ui.Tap(game.Popup.redeemBtn!);

@@ -13,10 +13,11 @@ using Zelq.Game.Ui;
 namespace Zelq.Game.Tests.Payouts;
 
 /// <summary>
-/// A headless game with the payout pieces over a scripted backend: texts, save, the online manager
-/// (started up), the payout manager and the payout screen, with web views the test drives.
+/// A headless game with the payout pieces: texts, save, the online manager (started up), the payout
+/// manager and the payout screen. By default over a scripted backend with web views the test drives;
+/// given a real server's address, over real sockets with the real web view.
 /// </summary>
-internal sealed class ScriptedPayouts : IDisposable
+internal sealed class PayoutGame : IDisposable
 {
     public readonly UiFixture Ui;
     public readonly ScriptedBackend Backend = new(new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
@@ -27,23 +28,45 @@ internal sealed class ScriptedPayouts : IDisposable
     public PayoutsPopup Popup = null!;
 
     /// <param name="startOnline">False: the online manager is made but not waited for (script its start to fail to keep it down).</param>
-    public ScriptedPayouts(Action<ScriptedBackend>? script = null, bool startOnline = true)
+    public PayoutGame(Action<ScriptedBackend>? script = null, bool startOnline = true, string? server = null)
     {
-        Ui = new UiFixture(withSave: true);
+        Ui = new UiFixture(withSave: true, logs: Logs);
+        // What the lottery manager's own start reads: an empty book, so it never stands in a payout's way.
+        Backend.Json("/event/v1/events", "[]")
+            .Json("/hosted/v1/client/title-data", "{\"data\":{}}")
+            .Json("/hosted/v1/client/player-data", "{\"data\":{}}")
+            .Json("/hosted/v1/client/inventory", "{\"virtualCurrency\":{\"CO\":0}}");
         script?.Invoke(Backend);
-        GameSettings.Current.Set([new("Backend:BaseUrl", OnlineFixture.BaseUrl)]);
+        GameSettings.Current.Set([new("Backend:BaseUrl", server ?? OnlineFixture.BaseUrl)]);
         Handler = new ScriptedHandler(Ui.T.Clock);
         Handler.Always(Backend.Answer);
-        OnlineEnvironment.Current.Handler = Handler;
-        PlatformSdks.Current.WebViews = WebViews;
+        if (server == null)
+        {
+            OnlineEnvironment.Current.Handler = Handler;
+            PlatformSdks.Current.WebViews = WebViews;
+        }
+        else
+        {
+            OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
+        }
         GlobalCallbacks.CurrencyChangedDlg.Register(CurrencyNotices.Add);
         var managers = Host.PersistentRoot.Find("Managers")!;
         managers.AddComponent<TrackingManager>();
         managers.AddComponent<OnlineManager>();
-        if (startOnline) Assert.True(T.StepUntil(() => OnlineManager.instance!.isInitialized, 30), "start-up did not finish");
+        if (startOnline) Assert.True(Until(() => OnlineManager.instance!.isInitialized && Ui.Book.isInitialized), "start-up did not finish");
         managers.AddComponent<GamePayoutManager>();
-        T.Step(0.5); // the payout options arrive
+        // The payout options arrive (a backend may have none).
+        if (startOnline) T.StepUntil(() => GamePayoutManager.instance!.HaveOptions(), maxGameSeconds: 1, wallTimeout: TimeSpan.FromSeconds(2));
+        T.Step(0.5);
     }
+
+    public readonly CapturingLoggerFactory Logs = new();
+
+    /// <summary>
+    /// Steps frames until the condition holds. Game time moves at most a few seconds, then only the wall
+    /// clock does, so a busy machine's slow answers never run into the requests' game-time limits.
+    /// </summary>
+    public bool Until(Func<bool> condition) => T.StepUntil(condition, maxGameSeconds: 3);
 
     public Zelq.Testing.TestHost T => Ui.T;
     public GameHost Host => Ui.Host;

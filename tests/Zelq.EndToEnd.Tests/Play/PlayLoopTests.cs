@@ -1,0 +1,229 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Zelq.Engine.Automation;
+using Zelq.EndToEnd.Tests.Desktop;
+
+namespace Zelq.EndToEnd.Tests.Play;
+
+/// <summary>
+/// The playable loop in the real window, driven through the automation endpoint, with the embedded
+/// server on the fast schedule (a daily draw every minute): coins from the offerwall, tickets until
+/// the ad sequence asks for a video, the draw show, the check against the server's settlement and
+/// the winners screen. Screenshots of every step go to artifacts/e2e/play.
+/// </summary>
+public partial class PlayLoopTests
+{
+    private const string Main = "MainCanvas/Screens/MainScreenScreen";
+    private const string BuyButton = Main + "/BuyTicket/BuyTicketButton";
+    private const string Picker = "MainCanvas/Lottery/PickNumbersPopup/Panel";
+    private const string Draw = "MainCanvas/Screens/LotteryScreen";
+    private const string CheckPopup = "MainCanvas/Lottery/CheckTicketsPopup/Root/Panel";
+    private const string Ad = "RewardedVideoAd";
+
+    private static readonly int[][] Picks = [[7, 14, 21, 28, 35, 42], [2, 9, 16, 23, 30, 37], [5, 12, 19, 26, 33, 40]];
+
+    [GeneratedRegex(@"Embedded game backend at (http://127\.0\.0\.1:\d+)")]
+    private static partial Regex BackendLine();
+
+    [DisplayFact]
+    public async Task A_fresh_player_earns_coins_buys_tickets_watches_a_video_and_the_draw_and_checks_the_settled_result()
+    {
+        var dataDir = TestPaths.NewTempDirectory();
+        var shots = TestPaths.Artifacts(Path.Combine("e2e", "play"));
+        int port = ZelqProcess.FreePort();
+        // The fast schedule draws at every full minute and sells until the draw. Starting just after a
+        // minute begins leaves most of that minute for the offerwall and the three purchases.
+        while (DateTime.UtcNow.Second > 3) await Task.Delay(200);
+        using var game = ZelqProcess.Start(
+            ["--data-dir", dataDir, "--automation", port.ToString(), "--window", "540x960"],
+            new Dictionary<string, string?> { ["ZELQ__Schedule__Profile"] = "fast" });
+        using var client = await WindowTests.ConnectAsync(game, dataDir, port);
+        client.Timeout = TimeSpan.FromSeconds(90);
+        var errors = new List<string>();
+        async Task Shot(string name)
+        {
+            await client.WaitFramesAsync(3);
+            await client.ScreenshotAsync(Path.Combine(shots, name + ".png"));
+            errors.AddRange(await ErrorPopups(client));
+        }
+
+        try
+        {
+            await Loop(client, dataDir, Shot, errors);
+        }
+        catch
+        {
+            // What the window showed when the loop went wrong, for the artifacts.
+            await client.ScreenshotAsync(Path.Combine(shots, "failure.png"));
+            File.WriteAllLines(Path.Combine(shots, "failure-tree.txt"), (await client.TreeAsync()).Select(v => $"{v.Path} | {v.Text} | {v.Interactable}"));
+            throw;
+        }
+        Assert.Empty(errors);
+        await client.QuitAsync();
+        Assert.Equal(0, game.WaitForExit(30));
+    }
+
+    private static async Task Loop(AutomationClient client, string dataDir, Func<string, Task> Shot, List<string> errors)
+    {
+        // A fresh player has no coins: the offerwall pays for the tickets.
+        await FirstStart.SkipTheTutorialAsync(client);
+        await client.WaitForAsync(BuyButton, seconds: 120);
+        await Shot("01-main");
+        Assert.Equal("0", (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text);
+        await Tap(client, "MainCanvas/Menu/GetCoins");
+        await client.WaitForAsync("Offerwall/Offers/List/Offer_newsletter/EarnButton", seconds: 30);
+        await Shot("02-offerwall");
+        await Tap(client, "Offerwall/Offers/List/Offer_newsletter/EarnButton");
+        await Until(client, async () => (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text is "1,000" or "1000", 90);
+        if ((await client.TreeAsync()).Any(v => v.Path == "Offerwall/CloseButton")) await Tap(client, "Offerwall/CloseButton");
+
+        // Two tickets are free; the third asks for a rewarded video first.
+        bool watched = false;
+        for (int k = 0; k < Picks.Length; k++)
+        {
+            await Until(client, async () => (await client.FindAsync(BuyButton)).Interactable == true, 30);
+            await Tap(client, BuyButton);
+            await client.WaitFramesAsync(10);
+            if ((await client.TreeAsync()).Any(v => v.Path == Ad))
+            {
+                Assert.Equal(2, k);
+                await Shot("04-rewarded-video");
+                await client.WaitForAsync(Ad + "/CloseButton", seconds: 30);
+                await Tap(client, Ad + "/CloseButton");
+                watched = true;
+            }
+            await client.WaitForAsync(Picker + "/Grid/Number49", seconds: 30);
+            foreach (int n in Picks[k]) await Tap(client, $"{Picker}/Grid/Number{n}");
+            if (k == 0) await Shot("03-picking");
+            await Tap(client, Picker + "/Buy");
+            var ok = await client.WaitForAsync("PopupCanvas/SimplePopup/Panel/Ok", seconds: 60);
+            // The wait popup closes right after the answer is shown.
+            await Until(client, async () => !(await client.TreeAsync()).Any(v => v.Path.StartsWith("OnTopCanvas/BlockingPopup", StringComparison.Ordinal)), 10);
+            Assert.Equal("Your ticket is in! Good luck in the next draw!", (await client.FindAsync("PopupCanvas/SimplePopup/Panel/Description")).Text);
+            await Tap(client, ok.Path);
+            await client.WaitFramesAsync(30);
+        }
+        Assert.True(watched, "the ad sequence never asked for a video");
+
+        // The tickets screen lists the three on the open draw's sheet; then back before the sales close.
+        await Tap(client, "MainCanvas/Menu/Tickets");
+        await client.WaitForAsync("MainCanvas/Screens/TicketsScreen/Strip/Sheets/CurrentSheet/Card/List/Rows/Ticket", seconds: 10);
+        Assert.Equal("Your tickets: 3", (await client.FindAsync("MainCanvas/Screens/TicketsScreen/Header/Count")).Text);
+        await Shot("05-tickets");
+        await Tap(client, "MainCanvas/Menu/Lottery");
+
+        // At the close of registration the drawing screen counts down to the show.
+        await client.WaitForAsync(Draw + "/HostOverlay/CountdownCard/Timer/Headline", seconds: 120);
+        string eventId = "";
+        await Until(client, async () =>
+        {
+            // "Daily <id>:" once the label has caught up with the cached event.
+            var label = (await client.FindAsync(Draw + "/HostOverlay/CountdownCard/DrawId")).Text ?? "";
+            eventId = label.Split(' ', 2) is [_, var rest] ? rest.TrimEnd(':') : "";
+            return eventId.Length > 0;
+        }, 10);
+        await Shot("06-countdown");
+
+        // The show: the published numbers come in one by one over the draw animation.
+        await client.WaitForAsync(Draw + "/DrawVideo/Slot3/Number", seconds: 300);
+        await Shot("07-reveal");
+        await client.WaitForAsync(Draw + "/CheckTickets", seconds: 60);
+        var drawn = new List<int>();
+        for (int i = 1; i <= 6; i++) drawn.Add(int.Parse((await client.FindAsync($"{Draw}/DrawVideo/Slot{i}/Number")).Text!));
+        await Shot("08-draw-end");
+
+        // During the show the menu is out of reach.
+        Assert.NotEqual(true, (await client.TreeAsync()).FirstOrDefault(v => v.Path == "MainCanvas/Menu/Tickets")?.Interactable);
+        await Tap(client, Draw + "/CheckTickets");
+        await client.WaitForAsync(CheckPopup + "/Status", seconds: 10);
+        await client.WaitFramesAsync(30);
+        await Shot("09-check-tickets");
+        var tree = await client.TreeAsync();
+        Assert.Equal(drawn, Enumerable.Range(1, 6).Select(i => int.Parse(tree.Single(v => v.Path == $"{CheckPopup}/Drawn/Ball{i}/Number").Text!)));
+
+        // What the popup says is what the server settled for the player's tickets of this draw.
+        var url = BackendLine().Match(File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log"))).Groups[1].Value;
+        var settled = await SettledTickets(url, dataDir, eventId);
+        Assert.Equal(Picks.Length, settled.Count);
+        foreach (var (numbers, win) in settled)
+            Assert.Contains(Picks, p => p.Order().SequenceEqual(numbers.Order()));
+        int winners = settled.Count(t => t.Numbers.Intersect(drawn).Count() >= 3);
+        var status = tree.Single(v => v.Path == CheckPopup + "/Status").Text;
+        Assert.Equal(winners == 0 ? "No winning tickets this time. Better luck in the next draw!" : $"Winning tickets: {winners}", status);
+        if (winners > 0)
+            Assert.Contains(((decimal)settled.Sum(t => t.Win) / 100000m).ToString("F2", System.Globalization.CultureInfo.InvariantCulture),
+                tree.Single(v => v.Path == "MainCanvas/Lottery/CheckTicketsPopup/Root/Host/Bubble/Text").Text);
+        else
+            Assert.Equal(0, settled.Sum(t => t.Win));
+
+        // Closing finishes the draw and brings the menu back; the winners screen shows the draw. (On the
+        // fast schedule the next draws are already waiting for their shows, so the lottery screen goes
+        // straight on to the next countdown.)
+        await Tap(client, CheckPopup + "/Continue");
+        await Until(client, async () => (await client.FindAsync("MainCanvas/Menu/Winners")).Interactable == true, 30);
+        await Tap(client, "MainCanvas/Menu/Winners");
+        await client.WaitForAsync("MainCanvas/Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball6/Number", seconds: 30);
+        await client.WaitFramesAsync(30);
+        tree = await client.TreeAsync();
+        Assert.Equal(drawn, Enumerable.Range(1, 6).Select(i =>
+            int.Parse(tree.Single(v => v.Path == $"MainCanvas/Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball{i}/Number").Text!)));
+        // The past draws of the month come in a moment later.
+        await client.WaitForAsync("MainCanvas/Screens/WinnersScreen/PastDraws/List/Rows/DailyDraw", seconds: 10);
+        await Shot("10-winners");
+    }
+
+    /// <summary>Clicks a view and checks that the click reached it, not something drawn over it.</summary>
+    private static async Task Tap(AutomationClient client, string path)
+    {
+        var answer = await client.ClickAsync(path);
+        var hit = answer["hit"]?.GetValue<string>() ?? "";
+        Assert.True(hit == path || hit.StartsWith(path + "/", StringComparison.Ordinal), $"the click on {path} reached {hit}");
+    }
+
+    private static async Task Until(AutomationClient client, Func<Task<bool>> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!await condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the game did not reach the expected state");
+            await client.WaitFramesAsync(15);
+        }
+    }
+
+    /// <summary>The texts of the message popups open now, other than the purchase's success.</summary>
+    private static async Task<List<string>> ErrorPopups(AutomationClient client) =>
+        (await client.TreeAsync())
+            .Where(v => v.Path.EndsWith("/Panel/Description", StringComparison.Ordinal) && v.Path.Contains("Popup", StringComparison.Ordinal))
+            .Select(v => v.Text ?? "")
+            .Where(t => t != "Your ticket is in! Good luck in the next draw!")
+            .ToList();
+
+    /// <summary>The player's settled tickets of one event, read from the hosted service as the player.</summary>
+    private static async Task<List<(int[] Numbers, int Win)>> SettledTickets(string backend, string dataDir, string eventId)
+    {
+        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")))!;
+        var customId = prefs["attribution.userId"]!.GetValue<string>().Replace("-", "_");
+        using var http = new HttpClient { BaseAddress = new Uri(backend) };
+        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId, createAccount = false, titleId = "3FB22" });
+        login.EnsureSuccessStatusCode();
+        var ticket = (await login.Content.ReadFromJsonAsync<JsonObject>())!["sessionTicket"]!.GetValue<string>();
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/hosted/v1/client/player-data")
+        {
+            Content = JsonContent.Create(new { keys = new[] { "Winning", "Loser", "Current" } }),
+        };
+        request.Headers.Add("X-Authorization", ticket);
+        var answer = await http.SendAsync(request);
+        answer.EnsureSuccessStatusCode();
+        var data = (await answer.Content.ReadFromJsonAsync<JsonObject>())!["data"]!.AsObject();
+        var tickets = new List<(int[], int)>();
+        foreach (var (_, text) in data)
+        {
+            var list = JsonNode.Parse(text!.GetValue<string>())!["lotteries"]?.AsArray() ?? [];
+            foreach (var e in list.Where(e => e?["id"]?.GetValue<string>() == eventId))
+                foreach (var a in e!["attempts"]!.AsArray())
+                    tickets.Add((a!["numbers"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray(), a["win"]?.GetValue<int>() ?? 0));
+        }
+        return tickets;
+    }
+}
