@@ -58,7 +58,7 @@ public sealed partial class TrackingManager : PersistentSingleton<TrackingManage
         analyticsApi.SetPaused(paused);
     }
 
-    protected override void OnApplicationQuit() => analyticsApi.SaveBackup();
+    protected override void OnApplicationQuit() => analyticsApi.SaveBackup(wait: true);
 
     protected override void Start()
     {

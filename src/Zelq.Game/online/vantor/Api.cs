@@ -56,6 +56,9 @@ public sealed class Api
     private bool backupLoaded;
     private bool backupChanged;
     private bool backupFailing;
+    private Task backupWrite = Task.CompletedTask;
+
+    private static readonly TimeSpan BackupWriteTimeout = TimeSpan.FromSeconds(5);
 
     public Api(GameHost host)
     {
@@ -158,37 +161,62 @@ public sealed class Api
                 parkedEvents.Clear();
             }
         }
-        SaveBackup();
+        // The application may not come back from a pause.
+        SaveBackup(wait: paused);
     }
 
-    /// <summary>Writes the backup file now if the unsent events changed since it was last written.</summary>
-    public void SaveBackup()
+    /// <summary>
+    /// Hands the unsent events to the backup file when they changed since the last time. The file is
+    /// written off the main thread, in the order the changes were handed over; with
+    /// <paramref name="wait"/> (a pause, the end of the application) this returns once it is written.
+    /// </summary>
+    public void SaveBackup(bool wait = false)
     {
+        Task written;
         lock (eventCacheLock)
         {
             // Until the last run's file has been read, writing would overwrite it.
-            if (!backupLoaded || !backupChanged) return;
-            var unsent = new List<string?>(parkedEvents.Count + sendingEvents.Count + eventCache.Count);
-            unsent.AddRange(parkedEvents);
-            unsent.AddRange(sendingEvents);
-            unsent.AddRange(eventCache);
-            try
+            if (!backupLoaded) return;
+            if (backupChanged)
             {
-                if (unsent.Count == 0)
-                {
-                    SaveFileWriter.Delete(backupPath);
-                }
-                else
-                {
-                    var bytes = Encoding.UTF8.GetBytes(OnlineJson.Serialize(new EventFileBackup { e = unsent }));
-                    SaveFileWriter.Default.Write(backupPath, SaveFileWriter.Reserve(backupPath), bytes);
-                }
                 backupChanged = false;
-                backupFailing = false;
+                var unsent = new List<string?>(parkedEvents.Count + sendingEvents.Count + eventCache.Count);
+                unsent.AddRange(parkedEvents);
+                unsent.AddRange(sendingEvents);
+                unsent.AddRange(eventCache);
+                var bytes = unsent.Count == 0 ? null : Encoding.UTF8.GetBytes(OnlineJson.Serialize(new EventFileBackup { e = unsent }));
+                backupWrite = backupWrite.ContinueWith(_ => WriteBackup(bytes), TaskScheduler.Default);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            written = backupWrite;
+        }
+        if (wait && !written.Wait(BackupWriteTimeout))
+            Log.Warning("[Online] The analytics backup was not written in time");
+    }
+
+    /// <summary>Completes once every backup handed over so far is on the disk (or has failed).</summary>
+    public Task WhenBackupWritten
+    {
+        get
+        {
+            lock (eventCacheLock) return backupWrite;
+        }
+    }
+
+    // Runs on a pool thread; null bytes: nothing is left unsent.
+    private void WriteBackup(byte[]? bytes)
+    {
+        try
+        {
+            if (bytes is null) SaveFileWriter.Delete(backupPath);
+            else SaveFileWriter.Default.Write(backupPath, SaveFileWriter.Reserve(backupPath), bytes);
+            lock (eventCacheLock) backupFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (eventCacheLock)
             {
-                // Tried again next frame; said once until it works again.
+                // Tried again with the next frame; said once until it works again.
+                backupChanged = true;
                 if (!backupFailing) Log.Warning($"[Online] The analytics backup could not be written: {e.Message}");
                 backupFailing = true;
             }
@@ -296,7 +324,7 @@ public sealed class Api
         Log.Info("[Online] Setting app id: " + app.Identifier);
 
         int status;
-        using var timeout = OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(requestTimeoutSeconds), clock);
+        using var timeout = environment.RequestTimeout(TimeSpan.FromSeconds(requestTimeoutSeconds), clock);
         try
         {
             using var response = await environment.Http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);

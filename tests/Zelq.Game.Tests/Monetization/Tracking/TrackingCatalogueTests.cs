@@ -7,6 +7,7 @@ using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Tests.Core;
 using Zelq.Game.Tests.Online.Analytics;
+using Zelq.Game.Tests.Payouts;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Monetization.Tracking;
@@ -178,6 +179,25 @@ public class TrackingCatalogueTests
             $"wallet.refresh.system monetization {{\"wallet_amount\":{online.WalletAmount},\"sink\":-10000,\"source\":0}}",
         ], Sent(game).Where(e => e.Name.StartsWith("vault.") || e.Name.StartsWith("wallet.")).Select(e => e.ToString()));
         Assert.Equal(tracking.userId, (string?)start.Data["user_id"]);
+    }
+
+    [Fact]
+    public void A_payout_request_is_tracked_with_its_cost_and_money_and_once_paid_as_a_wallet_change()
+    {
+        using var game = new PayoutGame(backend => backend.Json(AnalyticsPath, "{}"));
+        game.OpenScreen();
+        game.TypeAmount("0.10");
+        game.Ui.Tap(game.Popup.redeemBtn!);
+        Assert.True(game.T.StepUntil(() => game.WebViews.Made.Count == 1, 10));
+        game.WebViews.Made[0].Finish("http://backend.test/payout/v1/paypal/finished?status=success");
+        Assert.True(game.T.StepUntil(() => !game.Popup.IsRequesting, 10));
+        game.T.Step(6);
+
+        var tracked = SentEvents.From(game.Handler).Where(e => e.Name is "payout.redeem.user" or "wallet.refresh.system").ToList();
+        Assert.Equal("payout.redeem.user monetization {\"cost\":10000,\"value\":\"0.10\"}", tracked[0].ToString());
+        Assert.Equal(("wallet.refresh.system", OnlineManager.instance!.WalletAmount, -10000, 0),
+            (tracked[1].Name, (int)tracked[1].Data["wallet_amount"]!, (int)tracked[1].Data["sink"]!, (int)tracked[1].Data["source"]!));
+        Assert.Equal(2, tracked.Count);
     }
 
     [Fact]

@@ -25,56 +25,14 @@ public sealed class AnalyticsClient : IDisposable
         protected override void Update() => api.Tick();
     }
 
-    /// <summary>Real sockets, counting the requests under way.</summary>
-    private sealed class CountingTransport() : DelegatingHandler(new SocketsHttpHandler())
-    {
-        private int inFlight;
-
-        public bool Busy => Volatile.Read(ref inFlight) > 0;
-
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
-        {
-            Interlocked.Increment(ref inFlight);
-            try
-            {
-                var response = await base.SendAsync(request, ct);
-                await response.Content.LoadIntoBufferAsync(ct);
-                return response;
-            }
-            finally
-            {
-                Interlocked.Decrement(ref inFlight);
-            }
-        }
-    }
-
-    private readonly CountingTransport? sockets;
-
     public AnalyticsClient(AppPaths? paths = null, string? realServerUrl = null)
     {
         Test = new TestHost(new GameHostOptions { LoggerFactory = Logs, Paths = paths, Preferences = new Preferences(null) });
         GameSettings.Current.Set([new("Backend:BaseUrl", realServerUrl ?? BaseUrl)]);
         Handler = new ScriptedHandler(Test.Clock);
-        OnlineEnvironment.Current.Handler = realServerUrl is null ? Handler : sockets = new CountingTransport();
+        if (realServerUrl is null) OnlineEnvironment.Current.Handler = Handler;
+        else OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
         Api = Test.Host.PersistentRoot.AddChild(new Node("Analytics")).AddComponent<Driver>().api;
-    }
-
-    /// <summary>
-    /// Runs frames until the condition holds. Game time stands still while a real request is under way,
-    /// so that a slow answer is not taken for one that timed out.
-    /// </summary>
-    public bool RunUntil(Func<bool> condition, double maxGameSeconds = 60)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        var end = Test.Clock.GetUtcNow().AddSeconds(maxGameSeconds);
-        while (!condition())
-        {
-            if (Test.Clock.GetUtcNow() >= end || DateTime.UtcNow > deadline) return false;
-            bool busy = sockets?.Busy == true || Test.Host.SyncContext.PendingCount > 0;
-            Test.Frame(busy ? 0 : 0.05);
-            if (busy) Test.Host.SyncContext.WaitForWork(TimeSpan.FromMilliseconds(1));
-        }
-        return true;
     }
 
     public TestHost Test { get; }
@@ -98,9 +56,5 @@ public sealed class AnalyticsClient : IDisposable
 
     public IEnumerable<string> SentNames => Sent.Select(e => e.Name);
 
-    public void Dispose()
-    {
-        Test.Dispose();
-        sockets?.Dispose();
-    }
+    public void Dispose() => Test.Dispose();
 }

@@ -21,7 +21,7 @@ public class AnalyticsServerTests
             offline.Api.SetPaused(false);
             firstSession = offline.Api.sessionId;
             offline.Add("offline-1", "offline-2");
-            Assert.True(offline.RunUntil(() => offline.Logs.Texts.Contains("Api call [Zelq.Game.Online.Vantor.PostEventsResult]: 0")),
+            Assert.True(offline.Test.StepUntil(() => offline.Logs.Texts.Contains("Api call [Zelq.Game.Online.Vantor.PostEventsResult]: 0")),
                 string.Join("\n", offline.Logs.Texts));
             offline.Api.SetPaused(true);
         }
@@ -33,7 +33,7 @@ public class AnalyticsServerTests
         var names = Enumerable.Range(0, 401).Select(i => "e" + i).ToArray();
         online.Add(names);
         // The backup file goes once nothing is left unsent.
-        Assert.True(online.RunUntil(() => !File.Exists(online.Api.BackupPath)), "the events were not all accepted");
+        Assert.True(online.Test.StepUntil(() => !File.Exists(online.Api.BackupPath), 60, 0.05), "the events were not all accepted");
 
         var stored = new List<(string Name, string Type, string? User, string? Session, JsonNode Body)>();
         await using (var db = new SqliteConnection($"Data Source={database};Mode=ReadOnly"))

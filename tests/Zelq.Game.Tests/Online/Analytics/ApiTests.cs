@@ -125,7 +125,7 @@ public class ApiTests
     }
 
     [Fact]
-    public void A_pause_moves_the_queue_into_the_backup_file_and_the_resume_sends_it()
+    public async Task A_pause_moves_the_queue_into_the_backup_file_and_the_resume_sends_it()
     {
         using var c = new AnalyticsClient();
         c.Handler.Always(HttpStatusCode.OK);
@@ -143,6 +143,7 @@ public class ApiTests
         Assert.True(c.Test.StepUntil(() => c.Handler.Requests.Count == 1));
         c.Test.Step(12);
         Assert.Equal(["while-paused"], c.SentNames);
+        await c.Api.WhenBackupWritten.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(["a", "b", "c"], Backup());
 
         // An event queued at the moment of the resume is newer than the moved ones and follows them.
@@ -153,7 +154,7 @@ public class ApiTests
     }
 
     [Fact]
-    public void Events_of_a_run_that_crashed_mid_send_are_sent_by_the_next_run()
+    public async Task Events_of_a_run_that_crashed_mid_send_are_sent_by_the_next_run()
     {
         var paths = AnalyticsClient.TemporaryPaths();
         List<string> sentFirst;
@@ -165,6 +166,7 @@ public class ApiTests
             Assert.True(first.Test.StepUntil(() => first.Handler.Requests.Count == 1));
             first.Add("queued");
             first.Test.Frame();
+            await first.Api.WhenBackupWritten.WaitAsync(TimeSpan.FromSeconds(5)); // the file is written off the main thread
             sentFirst = first.Sent.Select(e => e.Id).ToList();
         } // no pause and no quit notice: the process just ends
 
