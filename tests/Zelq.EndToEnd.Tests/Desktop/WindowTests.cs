@@ -89,11 +89,17 @@ public class WindowTests
     {
         var tokenFile = Path.Combine(dataDir, "automation.token");
         var deadline = DateTime.UtcNow.AddSeconds(60);
+        // The game writes its token as it opens the endpoint; wake on the folder's changes rather than polling.
+        Directory.CreateDirectory(dataDir);
+        using var watcher = new FileSystemWatcher(dataDir, "automation.token") { EnableRaisingEvents = true };
+        using var changed = new SemaphoreSlim(0);
+        watcher.Created += (_, _) => changed.Release();
+        watcher.Changed += (_, _) => changed.Release();
         while (!File.Exists(tokenFile) || new FileInfo(tokenFile).Length == 0)
         {
             if (game.HasExited) throw new InvalidOperationException($"zelq ended early with exit code {game.WaitForExit(5)}:\n{game.Error}");
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"no automation token:\n{game.Error}");
-            await Task.Delay(100);
+            await changed.WaitAsync(TimeSpan.FromSeconds(1));
         }
         return await AutomationClient.ConnectAsync(port, File.ReadAllText(tokenFile).Trim(), TimeSpan.FromSeconds(30));
     }

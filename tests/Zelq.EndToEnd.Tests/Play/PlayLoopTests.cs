@@ -34,7 +34,8 @@ public partial class PlayLoopTests
         int port = ZelqProcess.FreePort();
         // The fast schedule draws at every full minute and sells until the draw. Starting just after a
         // minute begins leaves most of that minute for the offerwall and the three purchases.
-        while (DateTime.UtcNow.Second > 3) await Task.Delay(200);
+        var now = DateTime.UtcNow;
+        if (now.Second > 3) await Task.Delay(TimeSpan.FromTicks(TimeSpan.TicksPerMinute - now.TimeOfDay.Ticks % TimeSpan.TicksPerMinute));
         using var game = ZelqProcess.Start(
             ["--data-dir", dataDir, "--automation", port.ToString(), "--window", "540x960"],
             new Dictionary<string, string?> { ["ZELQ__Schedule__Profile"] = "fast" });
