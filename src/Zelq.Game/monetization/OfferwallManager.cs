@@ -34,6 +34,7 @@ public sealed class OfferwallManager : PersistentSingleton<OfferwallManager>, IO
     private IOfferwallSdk sdk = null!;
     private Routine? initRoutine;
     private bool started;
+    private bool openWhenReady;
 
     /// <summary>The offerwall key of this application, a setting.</summary>
     public static string appHash => GameSettings.Current[AppHashSetting];
@@ -66,6 +67,7 @@ public sealed class OfferwallManager : PersistentSingleton<OfferwallManager>, IO
         if (initState == InitState.InitInProgress) return;
         if (paused)
         {
+            openWhenReady = false;
             initState = InitState.NotInitialized;
             StopRoutine(initRoutine);
             initRoutine = null;
@@ -104,11 +106,18 @@ public sealed class OfferwallManager : PersistentSingleton<OfferwallManager>, IO
         sdk.Initialize(appHash, tracking.userId, offerwallParams, OnInitialized, OnInitFailed);
     }
 
-    private void OnInitialized() => initState = InitState.Initialized;
+    private void OnInitialized()
+    {
+        initState = InitState.Initialized;
+        if (!openWhenReady) return;
+        openWhenReady = false;
+        RequestOfferwall();
+    }
 
     private void OnInitFailed(string error)
     {
         initState = InitState.FailedInit;
+        openWhenReady = false;
         if (!IsAlive || !isActiveAndEnabled) return;
         // The retries stop with a pause; the return to the foreground starts afresh.
         if (host.IsPaused) return;
@@ -121,7 +130,13 @@ public sealed class OfferwallManager : PersistentSingleton<OfferwallManager>, IO
     /// <summary>Opens the wall and tracks it; false, with nothing sent, while it cannot be shown.</summary>
     public bool RequestOfferwall()
     {
-        if (!CanShowOfferwall()) return false;
+        if (!CanShowOfferwall())
+        {
+            // A tap while the service is still starting opens the wall as soon as it is up.
+            if (initState != InitState.InitInProgress) return false;
+            openWhenReady = true;
+            return true;
+        }
         sdk.ShowOfferwall(offerwallParams);
         TrackingManager.instance?.TrackOfferwallOpened();
         return true;

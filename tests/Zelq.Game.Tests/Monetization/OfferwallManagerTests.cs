@@ -134,6 +134,22 @@ public class OfferwallManagerTests
     }
 
     [Fact]
+    public void A_tap_while_the_service_is_starting_opens_the_wall_once_it_is_up()
+    {
+        using var game = new Game();
+        var held = new TaskCompletionSource<HttpResponseMessage>();
+        game.OffersAnswer = _ => held.Task;
+        game.G.StartUp();
+        game.Until(InitState.InitInProgress);
+
+        Assert.True(game.Manager.RequestOfferwall());
+        Assert.Null(game.G.Host.PersistentRoot.Find(OfferwallScreen.CanvasName));
+        held.SetResult(ScriptedHandler.Answer(HttpStatusCode.OK, Offers));
+        Assert.True(game.G.Test.StepUntil(() => game.G.Host.PersistentRoot.Find(OfferwallScreen.CanvasName) != null, 10));
+        Assert.Equal(InitState.Initialized, game.Manager.initState);
+    }
+
+    [Fact]
     public void The_attribution_fills_the_parameters_and_opening_the_wall_is_tracked()
     {
         using var game = new Game();
