@@ -12,6 +12,7 @@ namespace Zelq.EndToEnd.Tests.Play;
 /// the ad sequence asks for a video, the draw show, the check against the server's settlement and
 /// the winners screen. Screenshots of every step go to artifacts/e2e/play.
 /// </summary>
+[Collection(AloneOnTheDisplay.Name)]
 public partial class PlayLoopTests
 {
     private const string Main = "MainCanvas/Screens/MainScreenScreen";

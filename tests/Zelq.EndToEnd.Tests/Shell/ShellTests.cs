@@ -9,6 +9,7 @@ namespace Zelq.EndToEnd.Tests.Shell;
 /// test on the standard schedule (one daily draw at 20:00 UTC), so that ticket sales are open at almost
 /// any hour the test runs; the demo schedule closes them for minutes around every ten-minute draw.
 /// </summary>
+[Collection(AloneOnTheDisplay.Name)]
 public class ShellTests : IAsyncLifetime
 {
     private ZelqServer? backend;
