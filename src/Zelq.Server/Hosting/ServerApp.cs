@@ -38,7 +38,7 @@ internal static class ServerApp
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
-        services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(settings.ResolvedStoragePath, sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
+        services.AddSingleton<ILotteryStore>(sp => LotteryStore.Sqlite(settings.ResolvedStoragePath, sp.GetRequiredService<ILoggerFactory>().CreateLogger<LotteryStore>()));
         services.AddSingleton<LotteryEngine>();
         services.AddSingleton<EventCatalog>();
         services.AddSingleton<HostedSessions>();
