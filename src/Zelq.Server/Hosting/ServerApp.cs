@@ -45,6 +45,7 @@ internal static class ServerApp
         services.AddSingleton<EventCatalog>();
         services.AddSingleton<HostedSessions>();
         services.AddSingleton<HostedFunctions>();
+        services.AddSingleton<SpendLimitFunctions>();
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
         services.AddOpenApi();
 
