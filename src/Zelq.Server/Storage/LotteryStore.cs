@@ -18,13 +18,15 @@ internal sealed class LotteryStore : ILotteryStore
         this.logger = logger;
         Balances = new BalanceStore(db);
         Players = new PlayerStore(db);
-        Tickets = new TicketStore(db);
+        SpendLimits = new SpendLimitStore(db);
+        Tickets = new TicketStore(db, SpendLimits);
         Payouts = new PayoutStore(db);
         Offerwall = new OfferwallStore(db, Balances);
         Analytics = new AnalyticsStore(db);
         TitleData = new TitleDataStore(db);
         Events = new EventStore(db, EventsChanged);
         Settlement = new SettlementStore(db, Events, EventsChanged);
+        DrawHistory = new DrawHistoryStore(db);
     }
 
     /// <summary>The embedded store on one SQLite file.</summary>
@@ -39,12 +41,14 @@ internal sealed class LotteryStore : ILotteryStore
     public BalanceStore Balances { get; }
     public PlayerStore Players { get; }
     public TicketStore Tickets { get; }
+    public SpendLimitStore SpendLimits { get; }
     public PayoutStore Payouts { get; }
     public OfferwallStore Offerwall { get; }
     public AnalyticsStore Analytics { get; }
     public TitleDataStore TitleData { get; }
     public EventStore Events { get; }
     public SettlementStore Settlement { get; }
+    public DrawHistoryStore DrawHistory { get; }
 
     /// <summary>Called at named points inside settlement writes; lets tests break a settlement half-way.</summary>
     internal Action<string>? FaultPoint
@@ -77,6 +81,8 @@ internal sealed class LotteryStore : ILotteryStore
     public Task<BalanceOutcome> SetupPlayerAsync(long playerId, long startingCoins, DateTime now, CancellationToken ct = default) => Players.SetupAsync(playerId, startingCoins, now, ct);
 
     public Task<SubmitTicketOutcome> SubmitTicketAsync(SubmitTicketCommand command, CancellationToken ct = default) => Tickets.SubmitAsync(command, ct);
+    public Task<Care.SpendLimitStatus> GetSpendLimitAsync(long playerId, DateTime now, CancellationToken ct = default) => SpendLimits.GetAsync(playerId, now, ct);
+    public Task<Care.SpendLimitStatus> SetSpendLimitAsync(long playerId, int? limit, DateTime now, CancellationToken ct = default) => SpendLimits.SetAsync(playerId, limit, now, ct);
     public Task<IReadOnlyList<TicketListEntry>> GetPlayerTicketsAsync(long playerId, int limit, CancellationToken ct = default) => Tickets.GetPlayerTicketsAsync(playerId, limit, ct);
 
     public Task<BalanceOutcome> TransferVaultToWalletAsync(string playerKey, long amount, string reason, DateTime now, CancellationToken ct = default) => Balances.TransferVaultToWalletAsync(playerKey, amount, reason, now, ct);

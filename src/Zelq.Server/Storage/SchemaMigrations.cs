@@ -115,9 +115,30 @@ internal static class SchemaMigrations
             CREATE INDEX ix_tickets_event ON tickets (event_seq, id, player_id, numbers);
             """),
 
+        // The daily ticket limits: a player's row counts the purchases of the day it names.
+        new(3, "daily ticket limits",
+            Sql: """
+            CREATE TABLE spend_limits (
+                player_id BIGINT PRIMARY KEY,
+                daily_limit BIGINT,
+                pending_limit BIGINT,
+                pending_from BIGINT,
+                day_start BIGINT NOT NULL,
+                used BIGINT NOT NULL DEFAULT 0 CHECK (used >= 0));
+            """,
+            Sqlite: """
+            CREATE TABLE spend_limits (
+                player_id INTEGER PRIMARY KEY,
+                daily_limit INTEGER,
+                pending_limit INTEGER,
+                pending_from INTEGER,
+                day_start INTEGER NOT NULL,
+                used INTEGER NOT NULL DEFAULT 0 CHECK (used >= 0));
+            """),
+
         // Rows that name a player, an event or an offer must name one that exists. SQLite cannot add a
         // key to a table, so there the tables that hold such rows are rebuilt with their keys.
-        new(3, "foreign keys",
+        new(4, "foreign keys",
             Sql: """
             ALTER TABLE sessions ADD CONSTRAINT fk_sessions_player FOREIGN KEY (player_id) REFERENCES players (id);
             ALTER TABLE ledger ADD CONSTRAINT fk_ledger_player FOREIGN KEY (player_id) REFERENCES players (id);
@@ -126,6 +147,7 @@ internal static class SchemaMigrations
             ALTER TABLE offer_completions ADD CONSTRAINT fk_offer_completions_player FOREIGN KEY (player_id) REFERENCES players (id);
             ALTER TABLE offer_completions ADD CONSTRAINT fk_offer_completions_offer FOREIGN KEY (offer_id) REFERENCES offers (id);
             ALTER TABLE paypal_logins ADD CONSTRAINT fk_paypal_logins_player FOREIGN KEY (player_key) REFERENCES players (player_key);
+            ALTER TABLE spend_limits ADD CONSTRAINT fk_spend_limits_player FOREIGN KEY (player_id) REFERENCES players (id);
             """,
             Sqlite: """
             CREATE TABLE sessions_new (ticket_hash TEXT PRIMARY KEY, player_id INTEGER NOT NULL REFERENCES players (id), expires_at INTEGER NOT NULL);
@@ -184,6 +206,17 @@ internal static class SchemaMigrations
             INSERT INTO paypal_logins_new SELECT state_hash, player_key, expires_at, used_at FROM paypal_logins;
             DROP TABLE paypal_logins;
             ALTER TABLE paypal_logins_new RENAME TO paypal_logins;
+
+            CREATE TABLE spend_limits_new (
+                player_id INTEGER PRIMARY KEY REFERENCES players (id),
+                daily_limit INTEGER,
+                pending_limit INTEGER,
+                pending_from INTEGER,
+                day_start INTEGER NOT NULL,
+                used INTEGER NOT NULL DEFAULT 0 CHECK (used >= 0));
+            INSERT INTO spend_limits_new SELECT player_id, daily_limit, pending_limit, pending_from, day_start, used FROM spend_limits;
+            DROP TABLE spend_limits;
+            ALTER TABLE spend_limits_new RENAME TO spend_limits;
             """),
     ];
 }

@@ -3,7 +3,7 @@ using Dapper;
 namespace Zelq.Server.Storage;
 
 /// <summary>Ticket purchases and the player's ticket lists.</summary>
-internal sealed class TicketStore(StoreDatabase db)
+internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
 {
     // Held in share mode by every purchase: the draw's update of the row waits for purchases under way,
     // and purchases after it see the event drawn.
@@ -15,6 +15,8 @@ internal sealed class TicketStore(StoreDatabase db)
             var now = StoreTime.Ticks(command.Now);
             var daily = OpenEvent(ctx, command.DailyEventId, command.DailyType, now);
             if (daily.Status != SubmitTicketStatus.Accepted) return new SubmitTicketOutcome(daily.Status);
+            if (limits.Reached(ctx, command.PlayerId, command.Now) is { } limit)
+                return new SubmitTicketOutcome(SubmitTicketStatus.DailyLimitReached, DailyLimit: limit);
             if (BalanceStore.Change(ctx, command.PlayerId, LedgerAccount.Coins, -daily.Price, "ticketPurchase", command.DailyEventId, null, command.Now) is not { } coins)
                 return new SubmitTicketOutcome(SubmitTicketStatus.NotEnoughCoins);
             var packed = Lottery.TicketNumbers.Pack(command.Numbers);
@@ -27,6 +29,7 @@ internal sealed class TicketStore(StoreDatabase db)
                 if (weekly.Status == SubmitTicketStatus.Accepted)
                     weeklyTicket = InsertTicket(ctx, weekly.Seq, command.PlayerId, packed, command.WeeklyRegistrationId, now);
             }
+            SpendLimitStore.Count(ctx, command.PlayerId, command.Now);
             return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins);
         }, ct);
 
