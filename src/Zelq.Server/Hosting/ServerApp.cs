@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Zelq.Server.Api;
+using Zelq.Server.Fairness;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -39,7 +40,10 @@ internal static class ServerApp
         services.AddSingleton(settings);
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
         services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(settings.ResolvedStoragePath, sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
-        services.AddSingleton<LotteryEngine>();
+        services.AddSingleton(sp => new LotteryEngine(
+            sp.GetRequiredService<ILotteryStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<LotteryEngine>>(),
+            string.IsNullOrWhiteSpace(settings.BeaconUrl) ? null : new BeaconClient(new HttpClient { Timeout = TimeSpan.FromSeconds(10) }, settings.BeaconUrl),
+            TimeSpan.FromSeconds(settings.BeaconTimeoutSeconds)));
         services.AddSingleton<EventCatalog>();
         services.AddSingleton<HostedSessions>();
         services.AddSingleton<HostedFunctions>();
@@ -61,6 +65,7 @@ internal static class ServerApp
         AnalyticsApi.Map(app);
         ManagementApi.Map(app, settings);
         OfferwallApi.Map(app, settings);
+        FairApi.Map(app);
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
         if (settings.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
         app.MapOpenApi();

@@ -29,6 +29,9 @@ internal sealed class ServerSettings
     public int MaxBodyBytes { get; init; } = 64 * 1024;
     public int MaxAnalyticsBodyBytes { get; init; } = 1024 * 1024;
     public bool PlaintextEndpoint { get; init; }
+    /// <summary>Base address of a public randomness beacon mixed into every draw; empty for none.</summary>
+    public string BeaconUrl { get; init; } = "";
+    public double BeaconTimeoutSeconds { get; init; } = 300;
 
     /// <summary>The SQLite file: Storage:Path, or zelq/server/zelq.db under the user's data directory.</summary>
     public string ResolvedStoragePath => !string.IsNullOrWhiteSpace(StoragePath) ? StoragePath : Path.Combine(DataHome(), "zelq", "server", "zelq.db");
@@ -65,6 +68,8 @@ internal sealed class ServerSettings
         MaxBodyBytes = c.GetValue("Limits:MaxBodyBytes", 64 * 1024),
         MaxAnalyticsBodyBytes = c.GetValue("Limits:MaxAnalyticsBodyBytes", 1024 * 1024),
         PlaintextEndpoint = c.GetValue("Diagnostics:PlaintextEndpoint", false),
+        BeaconUrl = c["Draws:BeaconUrl"] ?? "",
+        BeaconTimeoutSeconds = c.GetValue("Draws:BeaconTimeoutSeconds", 300.0),
     };
 
     /// <summary>Refuses to start with settings that would leave an area unguarded.</summary>
