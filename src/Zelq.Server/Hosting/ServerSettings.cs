@@ -91,6 +91,9 @@ internal sealed class ServerSettings
         if (!StorageProvider.Equals("sqlite", StringComparison.OrdinalIgnoreCase))
             throw new InvalidOperationException($"Storage:Provider '{StorageProvider}' is not available in this build; use 'sqlite'.");
         if (TickSeconds <= 0) throw new InvalidOperationException("Schedule:TickSeconds must be positive.");
+        if (BeaconTimeoutSeconds < 0) throw new InvalidOperationException("Draws:BeaconTimeoutSeconds must not be negative.");
+        if (!string.IsNullOrWhiteSpace(BeaconUrl) && !Uri.TryCreate(BeaconUrl, UriKind.Absolute, out _))
+            throw new InvalidOperationException("Draws:BeaconUrl must be an absolute address.");
     }
 
     private static void Require(string value, string name)
