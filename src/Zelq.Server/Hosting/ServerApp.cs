@@ -40,6 +40,8 @@ internal static class ServerApp
         services.AddSingleton(settings);
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
         services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(settings.ResolvedStoragePath, sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
+        services.AddSingleton<IDrawHistoryStore>(_ => new SqliteDrawHistoryStore(settings.ResolvedStoragePath));
+        services.AddSingleton<Statistics.DrawHistory>();
         services.AddSingleton(sp => new LotteryEngine(
             sp.GetRequiredService<ILotteryStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<LotteryEngine>>(),
             string.IsNullOrWhiteSpace(settings.BeaconUrl) ? null : new BeaconClient(new HttpClient { Timeout = TimeSpan.FromSeconds(10) }, settings.BeaconUrl),
@@ -47,6 +49,7 @@ internal static class ServerApp
         services.AddSingleton<EventCatalog>();
         services.AddSingleton<HostedSessions>();
         services.AddSingleton<HostedFunctions>();
+        services.AddSingleton<SpendLimitFunctions>();
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
         services.AddOpenApi();
 
@@ -65,6 +68,8 @@ internal static class ServerApp
         AnalyticsApi.Map(app);
         ManagementApi.Map(app, settings);
         OfferwallApi.Map(app, settings);
+        StatisticsApi.Map(app, settings);
+        ResultsApi.Map(app, settings);
         FairApi.Map(app);
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
         if (settings.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));

@@ -110,6 +110,7 @@ internal static class SqliteSchema
         DROP INDEX ix_tickets_event;
         CREATE INDEX ix_tickets_event ON tickets (event_seq, id, player_id, numbers);
         """,
+        SqliteSpendLimits.Schema,
         // Events written before this table existed have no row and stay unverifiable.
         """
         CREATE TABLE draw_proofs (
