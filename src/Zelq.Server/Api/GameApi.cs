@@ -23,14 +23,7 @@ internal static class GameApi
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        var keys = app.ServiceProvider.GetRequiredService<IOptions<KeysOptions>>().Value;
-        var game = app.MapGroup("").AddEndpointFilter(async (context, next) =>
-        {
-            var headers = context.HttpContext.Request.Headers;
-            if (!SecretCompare.Matches(headers["X-Api-Key"], keys.GameApiKey) || !SecretCompare.Matches(headers["X-Client-Token"], keys.ClientToken))
-                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The API key or the client token is missing or wrong.");
-            return await next(context).ConfigureAwait(false);
-        });
+        var game = KeyedGroup(app);
 
         game.MapGet("/event/v1/events", CurrentOrDateEventsAsync);
         game.MapGet("/event/v1/event", OneEventAsync);
@@ -44,6 +37,19 @@ internal static class GameApi
         game.MapGet("/payout/v1/options", (IOptions<PayoutsOptions> payouts) => Results.Json(PayoutProviders(payouts.Value), ApiJson.Options));
         game.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync);
         game.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync);
+    }
+
+    /// <summary>A route group of the game area: every call carries the game's API key and client token.</summary>
+    public static RouteGroupBuilder KeyedGroup(IEndpointRouteBuilder app)
+    {
+        var keys = app.ServiceProvider.GetRequiredService<IOptions<KeysOptions>>().Value;
+        return app.MapGroup("").AddEndpointFilter(async (context, next) =>
+        {
+            var headers = context.HttpContext.Request.Headers;
+            if (!SecretCompare.Matches(headers["X-Api-Key"], keys.GameApiKey) || !SecretCompare.Matches(headers["X-Client-Token"], keys.ClientToken))
+                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The API key or the client token is missing or wrong.");
+            return await next(context).ConfigureAwait(false);
+        });
     }
 
     private static async Task<IResult> CurrentOrDateEventsAsync(HttpContext context, ILotteryStore store, EventCatalog catalog)

@@ -41,10 +41,13 @@ internal static class ServerApp
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
         services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(
             sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
+        services.AddSingleton<IDrawHistoryStore>(sp => new SqliteDrawHistoryStore(sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath()));
+        services.AddSingleton<Statistics.DrawHistory>();
         services.AddSingleton<LotteryEngine>();
         services.AddSingleton<EventCatalog>();
         services.AddSingleton<HostedSessions>();
         services.AddSingleton<HostedFunctions>();
+        services.AddSingleton<SpendLimitFunctions>();
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
         services.AddOpenApi();
 
@@ -82,6 +85,8 @@ internal static class ServerApp
         AnalyticsApi.Map(app);
         ManagementApi.Map(app);
         OfferwallApi.Map(app);
+        StatisticsApi.Map(app);
+        ResultsApi.Map(app);
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
         if (app.Services.GetRequiredService<IOptions<DiagnosticsOptions>>().Value.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
         app.MapOpenApi();
