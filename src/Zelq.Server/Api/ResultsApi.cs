@@ -2,7 +2,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -17,8 +16,8 @@ internal static class ResultsApi
     public const int PageSize = 20;
     public const int MaxPageSize = 50;
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings) =>
-        GameApi.KeyedGroup(app, settings).MapGet("/user/v1/results", ResultsAsync);
+    public static void Map(IEndpointRouteBuilder app) =>
+        GameApi.KeyedGroup(app).MapGet("/user/v1/results", ResultsAsync);
 
     private static async Task<IResult> ResultsAsync(HttpContext context, HostedSessions sessions, IDrawHistoryStore history)
     {

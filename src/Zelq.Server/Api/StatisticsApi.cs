@@ -2,7 +2,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
 using Zelq.Server.Lottery;
 using Zelq.Server.Statistics;
 
@@ -19,9 +18,9 @@ internal static class StatisticsApi
     public const int MaxSearchPageSize = 50;
     private const string CacheControl = "public, max-age=30";
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        var group = GameApi.KeyedGroup(app, settings);
+        var group = GameApi.KeyedGroup(app);
         group.MapGet("/event/v1/statistics", StatisticsAsync);
         group.MapGet("/event/v1/draws/search", SearchAsync);
     }

@@ -54,8 +54,12 @@ internal sealed class EventStore(StoreDatabase db, Action eventsChanged)
     }
 
     /// <summary>Events whose registration has not opened and that hold no ticket go with their configuration.</summary>
-    private static void WithdrawUnopenedEvents(WriteContext ctx, string configId, DateTime now) =>
-        ctx.Exec("DELETE FROM events WHERE config_id = $1 AND reg_start > $2 AND drawn_at IS NULL AND NOT EXISTS (SELECT 1 FROM tickets t WHERE t.event_seq = events.seq)", configId, StoreTime.Ticks(now));
+    private static void WithdrawUnopenedEvents(WriteContext ctx, string configId, DateTime now)
+    {
+        const string Unopened = "config_id = $1 AND reg_start > $2 AND drawn_at IS NULL AND NOT EXISTS (SELECT 1 FROM tickets t WHERE t.event_seq = events.seq)";
+        ctx.Exec($"DELETE FROM draw_proofs WHERE event_seq IN (SELECT seq FROM events WHERE {Unopened})", configId, StoreTime.Ticks(now));
+        ctx.Exec($"DELETE FROM events WHERE {Unopened}", configId, StoreTime.Ticks(now));
+    }
 
     /// <summary>Events matching <paramref name="where"/> (Dapper parameters in <paramref name="args"/>).</summary>
     public Task<IReadOnlyList<EventRecord>> QueryAsync(string where, object? args, CancellationToken ct) =>
@@ -82,11 +86,16 @@ internal sealed class EventStore(StoreDatabase db, Action eventsChanged)
         {
             var count = 0;
             foreach (var e in events)
-                count += ctx.Exec(
+            {
+                var seq = ctx.ScalarLong(
                     "INSERT INTO events (id, app_id, config_id, type, name, reg_start, reg_end, event_start, ticket_price, prize_pool, number_pool, pick_pool, win_shares) " +
-                    "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13) ON CONFLICT DO NOTHING",
+                    "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13) ON CONFLICT DO NOTHING RETURNING seq",
                     e.Id, e.AppId, e.ConfigId, e.Type, e.Name, StoreTime.Ticks(e.RegistrationStart), StoreTime.Ticks(e.RegistrationEnd), StoreTime.Ticks(e.EventStart),
                     (long)e.TicketPrice, (long)e.PrizePool, (long)e.NumberPoolSize, (long)e.UserPickPoolSize, EventRow.SharesText(e.WinShares));
+                if (seq is null) continue;
+                if (e.Seed is not null) DrawProofStore.Insert(ctx, seq.Value, e.Seed);
+                count++;
+            }
             return count;
         }, ct).ConfigureAwait(false);
         if (added > 0) eventsChanged();

@@ -27,6 +27,7 @@ internal sealed class LotteryStore : ILotteryStore
         Events = new EventStore(db, EventsChanged);
         Settlement = new SettlementStore(db, Events, EventsChanged);
         DrawHistory = new DrawHistoryStore(db);
+        DrawProofs = new DrawProofStore(db, Events);
     }
 
     /// <summary>The embedded store on one SQLite file.</summary>
@@ -49,6 +50,7 @@ internal sealed class LotteryStore : ILotteryStore
     public EventStore Events { get; }
     public SettlementStore Settlement { get; }
     public DrawHistoryStore DrawHistory { get; }
+    public DrawProofStore DrawProofs { get; }
 
     /// <summary>Called at named points inside settlement writes; lets tests break a settlement half-way.</summary>
     internal Action<string>? FaultPoint
@@ -117,6 +119,15 @@ internal sealed class LotteryStore : ILotteryStore
     public Task<IReadOnlyList<EventRecord>> GetEventsToSettleAsync(CancellationToken ct = default) => Settlement.GetEventsToSettleAsync(ct);
     public Task<SettlementTickets> LoadTicketsForSettlementAsync(long eventSeq, CancellationToken ct = default) => Settlement.LoadTicketsAsync(eventSeq, ct);
     public Task<bool> CommitSettlementAsync(SettlementCommit commit, CancellationToken ct = default) => Settlement.CommitAsync(commit, ct);
+
+    public Task<DrawProofRecord?> GetDrawProofAsync(long eventSeq, CancellationToken ct = default) => DrawProofs.GetDrawProofAsync(eventSeq, ct);
+    public Task<IReadOnlyList<EventRecord>> GetEventsAwaitingRootAsync(DateTime now, CancellationToken ct = default) => DrawProofs.GetEventsAwaitingRootAsync(now, ct);
+    public Task CloseRegistrationAsync(long eventSeq, DateTime now, CancellationToken ct = default) => DrawProofs.CloseRegistrationAsync(eventSeq, now, ct);
+    public Task<long> ScanEventTicketsAsync(long eventSeq, long startIndex, long count, Action<EventTicket> visit, CancellationToken ct = default) => DrawProofs.ScanEventTicketsAsync(eventSeq, startIndex, count, visit, ct);
+    public Task<bool> RecordTicketRootAsync(long eventSeq, long ticketCount, string ticketsRoot, byte[] treeBlocks, CancellationToken ct = default) => DrawProofs.RecordTicketRootAsync(eventSeq, ticketCount, ticketsRoot, treeBlocks, ct);
+    public Task RecordBeaconAsync(long eventSeq, long? round, string? randomness, CancellationToken ct = default) => DrawProofs.RecordBeaconAsync(eventSeq, round, randomness, ct);
+    public Task<IReadOnlyList<EventTicket>> GetEventTicketsPageAsync(long eventSeq, long afterId, int limit, CancellationToken ct = default) => DrawProofs.GetEventTicketsPageAsync(eventSeq, afterId, limit, ct);
+    public Task<(long LeafIndex, long PackedNumbers)?> FindEventTicketAsync(long eventSeq, long ticketId, CancellationToken ct = default) => DrawProofs.FindEventTicketAsync(eventSeq, ticketId, ct);
 
     public ValueTask DisposeAsync() => db.DisposeAsync();
 }

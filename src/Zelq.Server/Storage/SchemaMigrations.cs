@@ -136,9 +136,40 @@ internal static class SchemaMigrations
                 used INTEGER NOT NULL DEFAULT 0 CHECK (used >= 0));
             """),
 
+        // Events written before this table existed have no row and stay unverifiable.
+        new(4, "draw proofs",
+            Sql: """
+            CREATE TABLE draw_proofs (
+                event_seq BIGINT PRIMARY KEY,
+                seed BYTEA NOT NULL,
+                commitment TEXT NOT NULL,
+                closed_at BIGINT,
+                ticket_count BIGINT,
+                tickets_root TEXT,
+                tree_blocks BYTEA,
+                beacon_round BIGINT,
+                beacon_randomness TEXT,
+                beacon_unavailable BIGINT NOT NULL DEFAULT 0,
+                tiers TEXT);
+            """,
+            Sqlite: """
+            CREATE TABLE draw_proofs (
+                event_seq INTEGER PRIMARY KEY,
+                seed BLOB NOT NULL,
+                commitment TEXT NOT NULL,
+                closed_at INTEGER,
+                ticket_count INTEGER,
+                tickets_root TEXT,
+                tree_blocks BLOB,
+                beacon_round INTEGER,
+                beacon_randomness TEXT,
+                beacon_unavailable INTEGER NOT NULL DEFAULT 0,
+                tiers TEXT);
+            """),
+
         // Rows that name a player, an event or an offer must name one that exists. SQLite cannot add a
         // key to a table, so there the tables that hold such rows are rebuilt with their keys.
-        new(4, "foreign keys",
+        new(5, "foreign keys",
             Sql: """
             ALTER TABLE sessions ADD CONSTRAINT fk_sessions_player FOREIGN KEY (player_id) REFERENCES players (id);
             ALTER TABLE ledger ADD CONSTRAINT fk_ledger_player FOREIGN KEY (player_id) REFERENCES players (id);
@@ -148,6 +179,7 @@ internal static class SchemaMigrations
             ALTER TABLE offer_completions ADD CONSTRAINT fk_offer_completions_offer FOREIGN KEY (offer_id) REFERENCES offers (id);
             ALTER TABLE paypal_logins ADD CONSTRAINT fk_paypal_logins_player FOREIGN KEY (player_key) REFERENCES players (player_key);
             ALTER TABLE spend_limits ADD CONSTRAINT fk_spend_limits_player FOREIGN KEY (player_id) REFERENCES players (id);
+            ALTER TABLE draw_proofs ADD CONSTRAINT fk_draw_proofs_event FOREIGN KEY (event_seq) REFERENCES events (seq);
             """,
             Sqlite: """
             CREATE TABLE sessions_new (ticket_hash TEXT PRIMARY KEY, player_id INTEGER NOT NULL REFERENCES players (id), expires_at INTEGER NOT NULL);
@@ -217,6 +249,22 @@ internal static class SchemaMigrations
             INSERT INTO spend_limits_new SELECT player_id, daily_limit, pending_limit, pending_from, day_start, used FROM spend_limits;
             DROP TABLE spend_limits;
             ALTER TABLE spend_limits_new RENAME TO spend_limits;
+
+            CREATE TABLE draw_proofs_new (
+                event_seq INTEGER PRIMARY KEY REFERENCES events (seq),
+                seed BLOB NOT NULL,
+                commitment TEXT NOT NULL,
+                closed_at INTEGER,
+                ticket_count INTEGER,
+                tickets_root TEXT,
+                tree_blocks BLOB,
+                beacon_round INTEGER,
+                beacon_randomness TEXT,
+                beacon_unavailable INTEGER NOT NULL DEFAULT 0,
+                tiers TEXT);
+            INSERT INTO draw_proofs_new SELECT event_seq, seed, commitment, closed_at, ticket_count, tickets_root, tree_blocks, beacon_round, beacon_randomness, beacon_unavailable, tiers FROM draw_proofs;
+            DROP TABLE draw_proofs;
+            ALTER TABLE draw_proofs_new RENAME TO draw_proofs;
             """),
     ];
 }

@@ -64,6 +64,8 @@ internal sealed class SettlementStore(StoreDatabase db, EventStore events, Actio
             foreach (var (playerId, amount) in commit.VaultCredits)
                 BalanceStore.Change(ctx, playerId, LedgerAccount.Vault, amount, "lotteryWin", commit.EventId, null, commit.Now);
             FaultPoint?.Invoke("settlement:credits");
+            if (commit.TiersJson is not null)
+                ctx.Exec("UPDATE draw_proofs SET tiers = $2 WHERE event_seq = $1", commit.EventSeq, commit.TiersJson);
             // An older draw settled late never replaces the summary of a newer one.
             var metaKey = "summary:" + commit.SummaryKey;
             var published = ctx.ScalarLong("SELECT CAST(value AS BIGINT) FROM meta WHERE key = $1" + db.Dialect.ForUpdate, metaKey);

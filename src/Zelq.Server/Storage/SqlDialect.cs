@@ -20,6 +20,9 @@ internal abstract class SqlDialect
     /// <summary>Like <see cref="ForUpdate"/>, but other units may hold the same row at once; a writer of the row waits.</summary>
     public abstract string ForShare { get; }
 
+    /// <summary><see cref="ForShare"/> of the rows of one table of a join (the other side of an outer join cannot be held).</summary>
+    public string ForShareOf(string alias) => ForShare.Length == 0 ? "" : ForShare + " OF " + alias;
+
     /// <summary>True when <paramref name="ex"/> reports a broken unique or primary key.</summary>
     public abstract bool IsUniqueViolation(Exception ex);
 

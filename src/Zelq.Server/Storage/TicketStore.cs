@@ -7,7 +7,9 @@ internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
 {
     // Held in share mode by every purchase: the draw's update of the row waits for purchases under way,
     // and purchases after it see the event drawn.
-    private readonly string openEvent = "SELECT seq, type, reg_start, reg_end, event_start, ticket_price, drawn_at FROM events WHERE id = $1" + db.Dialect.ForShare;
+    private readonly string openEvent =
+        "SELECT e.seq, e.type, e.reg_start, e.reg_end, e.event_start, e.ticket_price, e.drawn_at, p.closed_at FROM events e LEFT JOIN draw_proofs p ON p.event_seq = e.seq WHERE e.id = $1" +
+        db.Dialect.ForShareOf("e");
 
     public Task<SubmitTicketOutcome> SubmitAsync(SubmitTicketCommand command, CancellationToken ct) =>
         db.WriteAsync(ctx =>
@@ -37,7 +39,8 @@ internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
     {
         using var r = ctx.Reader(openEvent, id);
         if (!r.Read() || r.GetString(1) != type) return (SubmitTicketStatus.NoSuchEvent, 0, 0);
-        if (!r.IsDBNull(6) || now > r.GetInt64(3) || now >= r.GetInt64(4)) return (SubmitTicketStatus.RegistrationEnded, 0, 0);
+        // Once the ticket root is being taken the set is final, whatever the request's clock says.
+        if (!r.IsDBNull(6) || !r.IsDBNull(7) || now > r.GetInt64(3) || now >= r.GetInt64(4)) return (SubmitTicketStatus.RegistrationEnded, 0, 0);
         if (now < r.GetInt64(2)) return (SubmitTicketStatus.RegistrationNotStarted, 0, 0);
         return (SubmitTicketStatus.Accepted, r.GetInt64(0), r.GetInt64(5));
     }
