@@ -25,6 +25,9 @@ public sealed class ServerFixture : IAsyncLifetime
     private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-server-tests-" + Guid.NewGuid().ToString("N"));
 
     public FakeTimeProvider Clock { get; } = new(Start);
+
+    /// <summary>Where the server logs, for tests that read its log.</summary>
+    public Microsoft.Extensions.Logging.ILoggerFactory? LoggerFactory { get; init; }
     public ZelqServer Server { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
     public string DatabasePath => Path.Combine(directory, "zelq.db");
@@ -43,6 +46,7 @@ public sealed class ServerFixture : IAsyncLifetime
         ScheduleProfile = "fast",
         TimeProvider = Clock,
         RunScheduler = false,
+        LoggerFactory = LoggerFactory,
         Settings = new Dictionary<string, string?> { ["Players:StartingCoins"] = "1000" },
     });
 
