@@ -9,7 +9,10 @@ using Zelq.Server.Storage;
 
 namespace Zelq.Server.Tests;
 
-/// <summary>A real server on loopback with its own SQLite file and a fake clock that only tests move.</summary>
+/// <summary>
+/// A real server on loopback with its own database and a fake clock that only tests move. The database
+/// is a SQLite file, or a fresh PostgreSQL database when ZELQ_TEST_STORAGE is postgres.
+/// </summary>
 public sealed class ServerFixture : IAsyncLifetime
 {
     public const string GameApiKey = "1dce1809-162b-4d08-968d-ac9d7eb2a6ec";
@@ -37,9 +40,16 @@ public sealed class ServerFixture : IAsyncLifetime
     public string DatabasePath => Path.Combine(directory, "zelq.db");
     internal ILotteryStore Store => Server.Store;
 
+    /// <summary>Whether this run keeps the servers' data in PostgreSQL.</summary>
+    public static bool OnPostgres => string.Equals(Environment.GetEnvironmentVariable("ZELQ_TEST_STORAGE"), "postgres", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The PostgreSQL database of this fixture's servers, when <see cref="OnPostgres"/>.</summary>
+    public string? ConnectionString { get; private set; }
+
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(directory);
+        if (OnPostgres) ConnectionString = await Postgres.PostgresCluster.CreateDatabaseAsync();
         Server = await StartServerAsync();
         Http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(Server.BaseUrl) };
     }
@@ -51,8 +61,17 @@ public sealed class ServerFixture : IAsyncLifetime
         TimeProvider = Clock,
         RunScheduler = false,
         LoggerFactory = LoggerFactory,
-        Settings = new Dictionary<string, string?>(ExtraSettings) { ["Players:StartingCoins"] = "1000" },
+        Settings = StorageSettings(new Dictionary<string, string?>(ExtraSettings) { ["Players:StartingCoins"] = "1000" }),
     });
+
+    private Dictionary<string, string?> StorageSettings(Dictionary<string, string?> settings)
+    {
+        if (ConnectionString is null) return settings;
+        settings["Storage:Provider"] = "postgres";
+        settings["Storage:ConnectionString"] = ConnectionString;
+        settings["Storage:Writers"] = "4";
+        return settings;
+    }
 
     public async Task DisposeAsync()
     {
