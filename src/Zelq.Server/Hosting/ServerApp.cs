@@ -58,7 +58,18 @@ internal static class ServerApp
         services.AddSingleton<HostedFunctions>();
         services.AddSingleton<SpendLimitFunctions>();
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
-        services.AddOpenApi();
+        services.ConfigureHttpJsonOptions(o => ApiJson.Apply(o.SerializerOptions));
+        services.AddOpenApi(o =>
+        {
+            o.AddOperationTransformer<ApiOperationTransformer>();
+            o.AddDocumentTransformer((document, _, _) =>
+            {
+                document.Info.Title = "Zelq Lottery game backend";
+                document.Info.Description = "Game, hosted-service, analytics, management, offerwall and fair-draw areas. Errors answer in the area's shape: "
+                    + "EndpointErrorBody (extra holds a StatusBody as JSON text) or, under /hosted/, HostedError.";
+                return Task.CompletedTask;
+            });
+        });
         services.AddExceptionHandler<ApiExceptionHandler>();
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
 
