@@ -44,6 +44,7 @@ public static class PreloaderScene
         Manager<RuntimeValues>,
         Manager<TutorialManager>,
         Manager<LotteryTutorialManager>,
+        Manager<Care.CareManager>,
         PopupFactory.Create,
         PopupFactoryOnTop.Create,
     ];

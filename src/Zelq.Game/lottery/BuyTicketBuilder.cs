@@ -29,6 +29,7 @@ public static class BuyTicketBuilder
             lotteryMainScreen = mainScreen,
         });
         buy.Button.SetActive(false);
+        Care.DailyLimitLeftText.Attach(holder, 0, 186, window.Width, 40);
         return control;
     }
 }
