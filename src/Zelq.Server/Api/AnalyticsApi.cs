@@ -3,7 +3,8 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -16,13 +17,14 @@ internal static class AnalyticsApi
 
     public static void Map(IEndpointRouteBuilder app) => app.MapPost(Path, IngestAsync);
 
-    private static async Task<IResult> IngestAsync(string appId, HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> IngestAsync(string appId, HttpContext context, ILotteryStore store, IOptions<KeysOptions> keyOptions, IOptions<LimitsOptions> limits, TimeProvider time)
     {
-        if (!SecretCompare.Matches(context.Request.Headers.Authorization, settings.AnalyticsApiKey))
+        var keys = keyOptions.Value;
+        if (!SecretCompare.Matches(context.Request.Headers.Authorization, keys.AnalyticsApiKey))
             return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The Authorization key is missing or wrong.");
-        if (appId != settings.AnalyticsAppId)
+        if (appId != keys.AnalyticsAppId)
             return ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown application.");
-        var body = await BodyReader.ReadAsync<AnalyticsBatchRequest>(context.Request, settings.MaxAnalyticsBodyBytes).ConfigureAwait(false);
+        var body = await BodyReader.ReadAsync<AnalyticsBatchRequest>(context.Request, limits.Value.MaxAnalyticsBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var raw = body.Value!.Events;
         if (raw.Count > MaxEvents) return ApiErrors.Endpoint(StatusCodes.Status413PayloadTooLarge, $"A batch holds at most {MaxEvents} events.");

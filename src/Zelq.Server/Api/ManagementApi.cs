@@ -3,7 +3,9 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -17,14 +19,16 @@ internal static class ManagementApi
 {
     public const string Prefix = "/management/v1";
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
+    public static void Map(IEndpointRouteBuilder app)
     {
+        var keys = app.ServiceProvider.GetRequiredService<IOptions<KeysOptions>>().Value;
+        var allowRemote = app.ServiceProvider.GetRequiredService<IOptions<ManagementOptions>>().Value.AllowRemote;
         var group = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
         {
             var http = context.HttpContext;
-            if (!IsAllowedCaller(http.Connection.RemoteIpAddress, settings.ManagementAllowRemote))
+            if (!IsAllowedCaller(http.Connection.RemoteIpAddress, allowRemote))
                 return ApiErrors.Endpoint(StatusCodes.Status403Forbidden, "The management API answers local callers only.");
-            if (!SecretCompare.Matches(http.Request.Headers["X-Api-Key"], settings.ManagementApiKey))
+            if (!SecretCompare.Matches(http.Request.Headers["X-Api-Key"], keys.ManagementApiKey))
                 return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The management key is missing or wrong.");
             return await next(context).ConfigureAwait(false);
         });
@@ -42,11 +46,11 @@ internal static class ManagementApi
         return IPAddress.IsLoopback(remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote);
     }
 
-    private static async Task<IResult> ChangeAsync(HttpContext context, ILotteryStore store, LotteryEngine engine, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> ChangeAsync(HttpContext context, ILotteryStore store, LotteryEngine engine, IOptions<LimitsOptions> limits, IOptions<AppOptions> appOptions, TimeProvider time)
     {
-        var body = await BodyReader.ReadAsync<EventConfigBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var body = await BodyReader.ReadAsync<EventConfigBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
-        var (config, error) = EventConfigValidator.Validate(body.Value!, settings.AppId);
+        var (config, error) = EventConfigValidator.Validate(body.Value!, appOptions.Value.Id);
         if (config is null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, error!);
         await store.UpsertConfigAsync(config, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
         await engine.RunDueWorkAsync(context.RequestAborted).ConfigureAwait(false);
@@ -59,9 +63,9 @@ internal static class ManagementApi
         return Results.Json(configs.Select(EventConfigValidator.ToBody).ToList(), ApiJson.Options);
     }
 
-    private static async Task<IResult> DeleteAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> DeleteAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, TimeProvider time)
     {
-        var body = await BodyReader.ReadAsync<DeleteConfigRequestBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var body = await BodyReader.ReadAsync<DeleteConfigRequestBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var deleted = await store.DeleteConfigAsync(body.Value!.AppId, body.Value.Type, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
         return deleted ? Results.Json(new { }, ApiJson.Options) : ApiErrors.Endpoint(StatusCodes.Status404NotFound, "There is no configuration of that application and type.");

@@ -1,15 +1,17 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Lottery;
 
 namespace Zelq.Server.Hosting;
 
 /// <summary>Runs the lottery engine's due work every tick of the server clock.</summary>
-internal sealed class LotteryLoop(LotteryEngine engine, TimeProvider time, ServerSettings settings, ILogger<LotteryLoop> logger) : BackgroundService
+internal sealed class LotteryLoop(LotteryEngine engine, TimeProvider time, IOptions<ScheduleOptions> schedule, ILogger<LotteryLoop> logger) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        var tick = TimeSpan.FromSeconds(settings.TickSeconds);
+        var tick = TimeSpan.FromSeconds(schedule.Value.TickSeconds);
         while (!stoppingToken.IsCancellationRequested)
         {
             try

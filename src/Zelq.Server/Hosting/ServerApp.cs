@@ -3,7 +3,11 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Api;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
@@ -19,26 +23,26 @@ internal static class ServerApp
         // Only our own sources: a host application's appsettings.json or ASPNETCORE_ variables must not leak in.
         builder.Configuration.Sources.Clear();
         ServerConfiguration.AddSources(builder.Configuration, options);
-        var settings = ServerSettings.From(builder.Configuration);
-        settings.Validate();
-        if (!ScheduleProfiles.IsKnown(settings.ScheduleProfile))
-            throw new InvalidOperationException($"Schedule:Profile '{settings.ScheduleProfile}' is unknown; use 'demo', 'standard' or 'fast'.");
 
         builder.Logging.ClearProviders();
         if (options.LoggerFactory is { } factory) builder.Logging.AddProvider(new ForwardingLoggerProvider(factory));
 
         builder.WebHost.UseUrls(options.Url);
-        builder.WebHost.ConfigureKestrel(k =>
+        var services = builder.Services;
+        services.AddServerSettings();
+        services.AddOptions<KestrelServerOptions>().Configure<IOptions<LimitsOptions>>((k, limits) =>
         {
             k.AddServerHeader = false;
             // The largest body any area takes; each request is held to its own area's limit below.
-            k.Limits.MaxRequestBodySize = settings.MaxAnalyticsBodyBytes;
+            k.Limits.MaxRequestBodySize = limits.Value.MaxAnalyticsBodyBytes;
         });
-
-        var services = builder.Services;
-        services.AddSingleton(settings);
+        if (options.Standalone) services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
+        else services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
-        services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(settings.ResolvedStoragePath, sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
+        services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(
+            sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
+        services.AddSingleton<IDrawHistoryStore>(sp => new SqliteDrawHistoryStore(sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath()));
+        services.AddSingleton<Statistics.DrawHistory>();
         services.AddSingleton<LotteryEngine>();
         services.AddSingleton<EventCatalog>();
         services.AddSingleton<HostedSessions>();
@@ -47,23 +51,44 @@ internal static class ServerApp
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
         services.AddOpenApi();
 
-        var app = builder.Build();
+        WebApplication app;
+        try
+        {
+            // Kestrel reads its limits while the application is built.
+            app = builder.Build();
+        }
+        catch (Exception e) when (SettingsSections.AsSettingsFailure(e) is { } failure)
+        {
+            throw failure;
+        }
+        try
+        {
+            SettingsSections.Check(app.Services);
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
+        var limits = app.Services.GetRequiredService<IOptions<LimitsOptions>>().Value;
         app.Use(async (context, next) =>
         {
             if (!context.Request.Path.StartsWithSegments("/live", StringComparison.Ordinal)
                 && context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
-                limit.MaxRequestBodySize = settings.MaxBodyBytes;
+                limit.MaxRequestBodySize = limits.MaxBodyBytes;
             await next(context).ConfigureAwait(false);
         });
 
-        GameApi.Map(app, settings);
+        GameApi.Map(app);
         PaypalPages.Map(app);
         HostedApi.Map(app);
         AnalyticsApi.Map(app);
-        ManagementApi.Map(app, settings);
-        OfferwallApi.Map(app, settings);
+        ManagementApi.Map(app);
+        OfferwallApi.Map(app);
+        StatisticsApi.Map(app);
+        ResultsApi.Map(app);
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
-        if (settings.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
+        if (app.Services.GetRequiredService<IOptions<DiagnosticsOptions>>().Value.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
         app.MapOpenApi();
         return app;
     }
@@ -74,7 +99,10 @@ internal static class ServerApp
         var store = app.Services.GetRequiredService<ILotteryStore>();
         await store.InitializeAsync(ct).ConfigureAwait(false);
         var time = app.Services.GetRequiredService<TimeProvider>();
-        await SeedData.ApplyAsync(store, app.Services.GetRequiredService<ServerSettings>(), time.GetUtcNow().UtcDateTime, ct).ConfigureAwait(false);
+        var profile = app.Services.GetRequiredService<IOptions<ScheduleOptions>>().Value.Profile;
+        var appId = app.Services.GetRequiredService<IOptions<AppOptions>>().Value.Id;
+        var vouchersPerUnit = app.Services.GetRequiredService<IOptions<PayoutsOptions>>().Value.ExchangeRate;
+        await SeedData.ApplyAsync(store, profile, appId, vouchersPerUnit, time.GetUtcNow().UtcDateTime, ct).ConfigureAwait(false);
         await app.Services.GetRequiredService<LotteryEngine>().RunDueWorkAsync(ct).ConfigureAwait(false);
     }
 }
