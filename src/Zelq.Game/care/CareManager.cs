@@ -30,7 +30,7 @@ public sealed class CareManager : PersistentSingleton<CareManager>
     /// <summary>Raised when the limit, a setting or the break changes.</summary>
     public event Action? Changed;
 
-    public CareSave Save => SaveManager.instance?.saveObject?.care ?? unsaved;
+    public CareSave Save => SaveManager.instance?.saveObject?.ps is { } profile ? profile.care ??= new CareSave() : unsaved;
 
     /// <summary>Seconds played since the last start, break or "Keep playing".</summary>
     public double ContinuousSeconds { get; private set; }

@@ -19,7 +19,6 @@ public sealed class SaveObject : OnlineResultCommon
     public string? daily;
     public string? weekly;
     public string? countryIso;
-    public Zelq.Game.Care.CareSave care = new();
 
     private bool isPaypalAuth;
 
@@ -69,7 +68,6 @@ public sealed class SaveObject : OnlineResultCommon
             return null;
         }
         if (record?.ps is null) return null;
-        record.care ??= new();
         record.ps.OnAfterDeserialize();
         return record;
     }

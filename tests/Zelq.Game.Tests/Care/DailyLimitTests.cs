@@ -28,7 +28,7 @@ public class DailyLimitTests
         Assert.True(game.RunUntil(() => done != null));
         Assert.True(done);
         Assert.Equal((1, 1), (care.Limit!.dailyLimit, care.LeftToday));
-        Assert.Equal(1, SaveManager.instance!.saveObject!.care.spendLimit!.dailyLimit);
+        Assert.Equal(1, SaveManager.instance!.saveObject!.ps.care!.spendLimit!.dailyLimit);
 
         var answers = new List<StatusResponse>();
         var first = lm.StartRoutine(lm.SubmitTicket([1, 2, 3, 4, 5, 6], answers.Add));
