@@ -9,6 +9,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Api;
+using Zelq.Server.Fairness;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -43,7 +44,14 @@ internal static class ServerApp
             sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
         services.AddSingleton<IDrawHistoryStore>(sp => new SqliteDrawHistoryStore(sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath()));
         services.AddSingleton<Statistics.DrawHistory>();
-        services.AddSingleton<LotteryEngine>();
+        services.AddSingleton(sp =>
+        {
+            var draws = sp.GetRequiredService<IOptions<DrawsOptions>>().Value;
+            return new LotteryEngine(
+                sp.GetRequiredService<ILotteryStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<LotteryEngine>>(),
+                draws.BeaconUrl.Length == 0 ? null : new BeaconClient(new HttpClient { Timeout = TimeSpan.FromSeconds(10) }, draws.BeaconUrl),
+                TimeSpan.FromSeconds(draws.BeaconTimeoutSeconds));
+        });
         services.AddSingleton<EventCatalog>();
         services.AddSingleton<HostedSessions>();
         services.AddSingleton<HostedFunctions>();
@@ -87,6 +95,7 @@ internal static class ServerApp
         OfferwallApi.Map(app);
         StatisticsApi.Map(app);
         ResultsApi.Map(app);
+        FairApi.Map(app);
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
         if (app.Services.GetRequiredService<IOptions<DiagnosticsOptions>>().Value.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
         app.MapOpenApi();

@@ -11,7 +11,7 @@ namespace Zelq.Server.Storage;
 /// connection (so checks and changes of a unit never race); reads use pooled connections and see
 /// the last committed state.
 /// </summary>
-internal sealed class SqliteLotteryStore : ILotteryStore
+internal sealed partial class SqliteLotteryStore : ILotteryStore
 {
     private const int SqliteConstraint = 19;
     private static readonly JsonSerializerOptions SharesJson = new(JsonSerializerDefaults.Web);
@@ -304,9 +304,11 @@ internal sealed class SqliteLotteryStore : ILotteryStore
 
     private static (SubmitTicketStatus Status, long Seq, long Price) OpenEvent(SqliteWriteContext ctx, string id, string type, long now)
     {
-        using var r = ctx.Command("SELECT seq, type, reg_start, reg_end, event_start, ticket_price, drawn_at FROM events WHERE id = $1", id).ExecuteReader();
+        using var r = ctx.Command(
+            "SELECT e.seq, e.type, e.reg_start, e.reg_end, e.event_start, e.ticket_price, e.drawn_at, p.closed_at FROM events e LEFT JOIN draw_proofs p ON p.event_seq = e.seq WHERE e.id = $1", id).ExecuteReader();
         if (!r.Read() || r.GetString(1) != type) return (SubmitTicketStatus.NoSuchEvent, 0, 0);
-        if (!r.IsDBNull(6) || now > r.GetInt64(3) || now >= r.GetInt64(4)) return (SubmitTicketStatus.RegistrationEnded, 0, 0);
+        // Once the ticket root is being taken the set is final, whatever the request's clock says.
+        if (!r.IsDBNull(6) || !r.IsDBNull(7) || now > r.GetInt64(3) || now >= r.GetInt64(4)) return (SubmitTicketStatus.RegistrationEnded, 0, 0);
         if (now < r.GetInt64(2)) return (SubmitTicketStatus.RegistrationNotStarted, 0, 0);
         return (SubmitTicketStatus.Accepted, r.GetInt64(0), r.GetInt64(5));
     }
@@ -483,8 +485,12 @@ internal sealed class SqliteLotteryStore : ILotteryStore
     }
 
     /// <summary>Events whose registration has not opened and that hold no ticket go with their configuration.</summary>
-    private static void WithdrawUnopenedEvents(SqliteWriteContext ctx, string configId, DateTime now) =>
-        ctx.Exec("DELETE FROM events WHERE config_id = $1 AND reg_start > $2 AND drawn_at IS NULL AND NOT EXISTS (SELECT 1 FROM tickets t WHERE t.event_seq = events.seq)", configId, T(now));
+    private static void WithdrawUnopenedEvents(SqliteWriteContext ctx, string configId, DateTime now)
+    {
+        const string Unopened = "config_id = $1 AND reg_start > $2 AND drawn_at IS NULL AND NOT EXISTS (SELECT 1 FROM tickets t WHERE t.event_seq = events.seq)";
+        ctx.Exec($"DELETE FROM draw_proofs WHERE event_seq IN (SELECT seq FROM events WHERE {Unopened})", configId, T(now));
+        ctx.Exec($"DELETE FROM events WHERE {Unopened}", configId, T(now));
+    }
 
     // ---------------------------------------------------------------- events
 
@@ -529,11 +535,15 @@ internal sealed class SqliteLotteryStore : ILotteryStore
         {
             var count = 0;
             foreach (var e in events)
-                count += ctx.Exec(
+            {
+                var added = ctx.Exec(
                     "INSERT OR IGNORE INTO events (id, app_id, config_id, type, name, reg_start, reg_end, event_start, ticket_price, prize_pool, number_pool, pick_pool, win_shares) " +
                     "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13)",
                     e.Id, e.AppId, e.ConfigId, e.Type, e.Name, T(e.RegistrationStart), T(e.RegistrationEnd), T(e.EventStart), e.TicketPrice, e.PrizePool,
                     e.NumberPoolSize, e.UserPickPoolSize, SharesText(e.WinShares));
+                if (added == 1 && e.Seed is not null) InsertDrawProof(ctx, ctx.LastInsertRowId, e.Seed);
+                count += added;
+            }
             return count;
         }, ct).ConfigureAwait(false);
         if (added > 0) EventsChanged();
@@ -591,6 +601,8 @@ internal sealed class SqliteLotteryStore : ILotteryStore
             foreach (var (playerId, amount) in commit.VaultCredits)
                 ChangeBalance(ctx, playerId, LedgerAccount.Vault, amount, "lotteryWin", commit.EventId, null, commit.Now);
             FaultPoint?.Invoke("settlement:credits");
+            if (commit.TiersJson is not null)
+                ctx.Exec("UPDATE draw_proofs SET tiers = $2 WHERE event_seq = $1", commit.EventSeq, commit.TiersJson);
             // An older draw settled late never replaces the summary of a newer one.
             var metaKey = "summary:" + commit.SummaryKey;
             var published = ctx.ScalarLong("SELECT CAST(value AS INTEGER) FROM meta WHERE key = $1", metaKey);

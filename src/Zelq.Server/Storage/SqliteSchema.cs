@@ -111,5 +111,20 @@ internal static class SqliteSchema
         CREATE INDEX ix_tickets_event ON tickets (event_seq, id, player_id, numbers);
         """,
         SqliteSpendLimits.Schema,
+        // Events written before this table existed have no row and stay unverifiable.
+        """
+        CREATE TABLE draw_proofs (
+            event_seq INTEGER PRIMARY KEY,
+            seed BLOB NOT NULL,
+            commitment TEXT NOT NULL,
+            closed_at INTEGER,
+            ticket_count INTEGER,
+            tickets_root TEXT,
+            tree_blocks BLOB,
+            beacon_round INTEGER,
+            beacon_randomness TEXT,
+            beacon_unavailable INTEGER NOT NULL DEFAULT 0,
+            tiers TEXT);
+        """,
     ];
 }
