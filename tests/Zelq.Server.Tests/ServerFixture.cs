@@ -25,6 +25,10 @@ public sealed class ServerFixture : IAsyncLifetime
     private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-server-tests-" + Guid.NewGuid().ToString("N"));
 
     public FakeTimeProvider Clock { get; } = new(Start);
+
+    /// <summary>Where the server logs, for tests that read its log.</summary>
+    public Microsoft.Extensions.Logging.ILoggerFactory? LoggerFactory { get; init; }
+
     /// <summary>The schedule profile and extra settings of the servers this fixture starts; set before it is initialised.</summary>
     public string Profile { get; init; } = "fast";
     public Dictionary<string, string?> ExtraSettings { get; init; } = [];
@@ -46,6 +50,7 @@ public sealed class ServerFixture : IAsyncLifetime
         ScheduleProfile = Profile,
         TimeProvider = Clock,
         RunScheduler = false,
+        LoggerFactory = LoggerFactory,
         Settings = new Dictionary<string, string?>(ExtraSettings) { ["Players:StartingCoins"] = "1000" },
     });
 

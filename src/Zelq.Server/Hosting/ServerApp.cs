@@ -9,6 +9,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Api;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Fairness;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
@@ -58,6 +59,8 @@ internal static class ServerApp
         services.AddSingleton<SpendLimitFunctions>();
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
         services.AddOpenApi();
+        services.AddExceptionHandler<ApiExceptionHandler>();
+        services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
 
         WebApplication app;
         try
@@ -79,6 +82,12 @@ internal static class ServerApp
             throw;
         }
         var limits = app.Services.GetRequiredService<IOptions<LimitsOptions>>().Value;
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            // Only reached if the API's own handler declined (an answer already under way).
+            ExceptionHandler = context => Task.CompletedTask,
+        });
+        app.UseMiddleware<ApiAccessMiddleware>();
         app.Use(async (context, next) =>
         {
             if (!context.Request.Path.StartsWithSegments("/live", StringComparison.Ordinal)
