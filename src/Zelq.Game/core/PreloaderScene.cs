@@ -37,6 +37,7 @@ public static class PreloaderScene
         Manager<GameWalletManager>,
         Manager<GamePayoutManager>,
         Manager<LocalNotificationsManager>,
+        Manager<Lottery.WinNotices>,
         Manager<SpriteDownloader>,
         Manager<SoundManager>,
         Manager<SoundJumpStarter>,

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
@@ -40,17 +41,8 @@ internal static class GameApi
     }
 
     /// <summary>A route group of the game area: every call carries the game's API key and client token.</summary>
-    public static RouteGroupBuilder KeyedGroup(IEndpointRouteBuilder app)
-    {
-        var keys = app.ServiceProvider.GetRequiredService<IOptions<KeysOptions>>().Value;
-        return app.MapGroup("").AddEndpointFilter(async (context, next) =>
-        {
-            var headers = context.HttpContext.Request.Headers;
-            if (!SecretCompare.Matches(headers["X-Api-Key"], keys.GameApiKey) || !SecretCompare.Matches(headers["X-Client-Token"], keys.ClientToken))
-                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The API key or the client token is missing or wrong.");
-            return await next(context).ConfigureAwait(false);
-        });
-    }
+    public static RouteGroupBuilder KeyedGroup(IEndpointRouteBuilder app) =>
+        app.MapGroup("").WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Game).WithTags("Game");
 
     private static async Task<IResult> CurrentOrDateEventsAsync(HttpContext context, ILotteryStore store, EventCatalog catalog)
     {

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
 using Microsoft.Extensions.Options;
 using Zelq.Server.Hosting.Settings;
@@ -18,11 +19,13 @@ internal static class HostedApi
     public const string CoinCode = "CO";
     private const string SessionItem = "hosted.session";
     private const int MaxKeys = 100;
+    private static readonly ApiAreaMetadata Area = new(ErrorShape.Hosted);
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost(Prefix + "/login-custom-id", LoginAsync);
-        var authed = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
+        var hosted = app.MapGroup(Prefix).WithErrorShape(Area).WithTags("Hosted");
+        hosted.MapPost("/login-custom-id", LoginAsync);
+        var authed = hosted.MapGroup("").AddEndpointFilter(async (context, next) =>
         {
             var sessions = context.HttpContext.RequestServices.GetService(typeof(HostedSessions)) as HostedSessions;
             var session = await sessions!.ResolveAsync(context.HttpContext.Request.Headers["X-Authorization"], context.HttpContext.RequestAborted).ConfigureAwait(false);

@@ -9,6 +9,8 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Api;
+using Zelq.Server.Api.Http;
+using Zelq.Server.Fairness;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -39,17 +41,26 @@ internal static class ServerApp
         if (options.Standalone) services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
         else services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
-        services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(
-            sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
-        services.AddSingleton<IDrawHistoryStore>(sp => new SqliteDrawHistoryStore(sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath()));
+        services.AddSingleton<ILotteryStore>(sp => LotteryStore.Sqlite(
+            sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<LotteryStore>()));
+        services.AddSingleton<IDrawHistoryStore>(sp => ((LotteryStore)sp.GetRequiredService<ILotteryStore>()).DrawHistory);
         services.AddSingleton<Statistics.DrawHistory>();
-        services.AddSingleton<LotteryEngine>();
+        services.AddSingleton(sp =>
+        {
+            var draws = sp.GetRequiredService<IOptions<DrawsOptions>>().Value;
+            return new LotteryEngine(
+                sp.GetRequiredService<ILotteryStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<LotteryEngine>>(),
+                draws.BeaconUrl.Length == 0 ? null : new BeaconClient(new HttpClient { Timeout = TimeSpan.FromSeconds(10) }, draws.BeaconUrl),
+                TimeSpan.FromSeconds(draws.BeaconTimeoutSeconds));
+        });
         services.AddSingleton<EventCatalog>();
         services.AddSingleton<HostedSessions>();
         services.AddSingleton<HostedFunctions>();
         services.AddSingleton<SpendLimitFunctions>();
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
         services.AddOpenApi();
+        services.AddExceptionHandler<ApiExceptionHandler>();
+        services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
 
         WebApplication app;
         try
@@ -71,6 +82,12 @@ internal static class ServerApp
             throw;
         }
         var limits = app.Services.GetRequiredService<IOptions<LimitsOptions>>().Value;
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            // Only reached if the API's own handler declined (an answer already under way).
+            ExceptionHandler = context => Task.CompletedTask,
+        });
+        app.UseMiddleware<ApiAccessMiddleware>();
         app.Use(async (context, next) =>
         {
             if (!context.Request.Path.StartsWithSegments("/live", StringComparison.Ordinal)
@@ -87,6 +104,7 @@ internal static class ServerApp
         OfferwallApi.Map(app);
         StatisticsApi.Map(app);
         ResultsApi.Map(app);
+        FairApi.Map(app);
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
         if (app.Services.GetRequiredService<IOptions<DiagnosticsOptions>>().Value.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
         app.MapOpenApi();

@@ -27,6 +27,7 @@ internal static class SettingsSections
         (ManagementOptions.Section, typeof(ManagementOptions)),
         (LimitsOptions.Section, typeof(LimitsOptions)),
         (DiagnosticsOptions.Section, typeof(DiagnosticsOptions)),
+        (DrawsOptions.Section, typeof(DrawsOptions)),
     ];
 
     /// <summary>Whether <paramref name="name"/> is a section a setting given to this server may name.</summary>
@@ -47,6 +48,7 @@ internal static class SettingsSections
         Add<ManagementOptions>(services, ManagementOptions.Section);
         Add<LimitsOptions>(services, LimitsOptions.Section);
         Add<DiagnosticsOptions>(services, DiagnosticsOptions.Section);
+        Add<DrawsOptions>(services, DrawsOptions.Section);
         return services;
     }
 
