@@ -41,9 +41,9 @@ internal static class ServerApp
         if (options.Standalone) services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
         else services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
-        services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(
-            sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
-        services.AddSingleton<IDrawHistoryStore>(sp => new SqliteDrawHistoryStore(sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath()));
+        services.AddSingleton<ILotteryStore>(sp => LotteryStore.Sqlite(
+            sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<LotteryStore>()));
+        services.AddSingleton<IDrawHistoryStore>(sp => ((LotteryStore)sp.GetRequiredService<ILotteryStore>()).DrawHistory);
         services.AddSingleton<Statistics.DrawHistory>();
         services.AddSingleton(sp =>
         {
