@@ -27,7 +27,7 @@ public sealed class ServerFixture : IAsyncLifetime
 
     private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-server-tests-" + Guid.NewGuid().ToString("N"));
 
-    public FakeTimeProvider Clock { get; } = new(Start);
+    public FakeTimeProvider Clock { get; init; } = new(Start);
 
     /// <summary>Where the server logs, for tests that read its log.</summary>
     public Microsoft.Extensions.Logging.ILoggerFactory? LoggerFactory { get; init; }
@@ -43,13 +43,13 @@ public sealed class ServerFixture : IAsyncLifetime
     /// <summary>Whether this run keeps the servers' data in PostgreSQL.</summary>
     public static bool OnPostgres => string.Equals(Environment.GetEnvironmentVariable("ZELQ_TEST_STORAGE"), "postgres", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The PostgreSQL database of this fixture's servers, when <see cref="OnPostgres"/>.</summary>
-    public string? ConnectionString { get; private set; }
+    /// <summary>The PostgreSQL database of this fixture's servers: given, or made fresh when <see cref="OnPostgres"/>.</summary>
+    public string? ConnectionString { get; init; }
 
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(directory);
-        if (OnPostgres) ConnectionString = await Postgres.PostgresCluster.CreateDatabaseAsync();
+        if (OnPostgres && ConnectionString is null) connectionString = await Postgres.PostgresCluster.CreateDatabaseAsync();
         Server = await StartServerAsync();
         Http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(Server.BaseUrl) };
     }
@@ -64,11 +64,13 @@ public sealed class ServerFixture : IAsyncLifetime
         Settings = StorageSettings(new Dictionary<string, string?>(ExtraSettings) { ["Players:StartingCoins"] = "1000" }),
     });
 
+    private string? connectionString;
+
     private Dictionary<string, string?> StorageSettings(Dictionary<string, string?> settings)
     {
-        if (ConnectionString is null) return settings;
+        if ((ConnectionString ?? connectionString) is not { } database) return settings;
         settings["Storage:Provider"] = "postgres";
-        settings["Storage:ConnectionString"] = ConnectionString;
+        settings["Storage:ConnectionString"] = database;
         settings["Storage:Writers"] = "4";
         return settings;
     }

@@ -63,7 +63,10 @@ internal sealed class LotteryStore : ILotteryStore
         set => Settlement.FaultPoint = value;
     }
 
-    public long EventsVersion => Interlocked.Read(ref eventsVersion);
+    // This instance's own changes show at once, other instances' once the shared version is read.
+    public long EventsVersion => Interlocked.Read(ref eventsVersion) + db.SharedEventsVersion;
+
+    public Task<bool> TryLeadAsync(CancellationToken ct = default) => db.TryLeadAsync(ct);
 
     private void EventsChanged() => Interlocked.Increment(ref eventsVersion);
 

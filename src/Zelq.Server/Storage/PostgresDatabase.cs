@@ -17,7 +17,13 @@ internal sealed class PostgresDatabase : StoreDatabase
     /// <summary>Held by the instance that migrates the schema; others wait for it.</summary>
     private const long MigrationLock = 0x5A454C51_00000001;
 
+    /// <summary>Held, for as long as its connection lives, by the instance that runs the lottery's due work.</summary>
+    private const long LeadLock = 0x5A454C51_00000002;
+
     private const int MaxAttempts = 5;
+
+    /// <summary>How often the shared versions are read: other instances' changes show within this.</summary>
+    private static readonly TimeSpan VersionPoll = TimeSpan.FromMilliseconds(250);
 
     private readonly NpgsqlDataSource readers;
     private readonly string writerConnectionString;
@@ -25,6 +31,11 @@ internal sealed class PostgresDatabase : StoreDatabase
     private readonly Thread[] threads;
     private readonly ILogger logger;
     private readonly string where;
+    private readonly SemaphoreSlim leadGate = new(1, 1);
+    private readonly CancellationTokenSource stopping = new();
+    private Task? poller;
+    private NpgsqlConnection? leadConnection;
+    private long sharedEventsVersion;
 
     public PostgresDatabase(string connectionString, int writers, ILogger logger)
         : base(PostgresDialect.Instance)
@@ -40,6 +51,10 @@ internal sealed class PostgresDatabase : StoreDatabase
             throw new StorageUnavailableException("Storage:ConnectionString is not a valid connection string (" + ex.Message + ").", ex);
         }
         where = $"{builder.Host}:{builder.Port}/{builder.Database}";
+        // Tells the instances' sessions apart in pg_stat_activity.
+        InstanceName = "zelq-" + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
+        if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = InstanceName;
+        else InstanceName = builder.ApplicationName;
         readers = NpgsqlDataSource.Create(builder.ConnectionString);
         // Writers run the same few statements all day: prepared on each connection after their second use.
         writerConnectionString = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { MaxAutoPrepare = 64, AutoPrepareMinUsages = 2, Pooling = false }.ConnectionString;
@@ -52,6 +67,90 @@ internal sealed class PostgresDatabase : StoreDatabase
     }
 
     public NpgsqlDataSource DataSource => readers;
+
+    /// <summary>The application name of this instance's connections.</summary>
+    public string InstanceName { get; }
+
+    public override long SharedEventsVersion => Interlocked.Read(ref sharedEventsVersion);
+
+    public override async Task<bool> TryLeadAsync(CancellationToken ct)
+    {
+        await leadGate.WaitAsync(ct).ConfigureAwait(false);
+        try
+        {
+            if (leadConnection is not null)
+            {
+                try
+                {
+                    // Still ours while the session lives; a session lock is not taken twice.
+                    await using var alive = new NpgsqlCommand("SELECT 1", leadConnection);
+                    await alive.ExecuteScalarAsync(ct).ConfigureAwait(false);
+                    return true;
+                }
+                catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException)
+                {
+                    logger.LogWarning("This instance lost the lead of the lottery's due work with its connection");
+                    await leadConnection.DisposeAsync().ConfigureAwait(false);
+                    leadConnection = null;
+                }
+            }
+            // A connection of its own outside the pool: the lock lives exactly as long as it does.
+            var connection = new NpgsqlConnection(writerConnectionString);
+            bool taken;
+            try
+            {
+                await connection.OpenAsync(ct).ConfigureAwait(false);
+                await using var take = new NpgsqlCommand("SELECT pg_try_advisory_lock($1)", connection) { Parameters = { new() { Value = LeadLock } } };
+                taken = await take.ExecuteScalarAsync(ct).ConfigureAwait(false) is true;
+            }
+            catch
+            {
+                await connection.DisposeAsync().ConfigureAwait(false);
+                throw;
+            }
+            if (!taken)
+            {
+                await connection.DisposeAsync().ConfigureAwait(false);
+                return false;
+            }
+            leadConnection = connection;
+            logger.LogInformation("This instance ({Instance}) now runs the lottery's due work", InstanceName);
+            return true;
+        }
+        finally
+        {
+            leadGate.Release();
+        }
+    }
+
+    /// <summary>Reads the versions other instances may have moved; called every <see cref="VersionPoll"/>.</summary>
+    public async Task RefreshSharedVersionsAsync(CancellationToken ct)
+    {
+        var connection = await readers.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using (connection.ConfigureAwait(false))
+        {
+            await using var cmd = new NpgsqlCommand("SELECT version FROM store_versions WHERE name = 'events'", connection);
+            if (await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) is long version)
+                Interlocked.Exchange(ref sharedEventsVersion, version);
+        }
+    }
+
+    private async Task PollVersionsAsync(CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(VersionPoll);
+        while (await timer.WaitForNextTickAsync(ct).ConfigureAwait(false))
+        {
+            try
+            {
+                await RefreshSharedVersionsAsync(ct).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is not OperationCanceledException)
+            {
+                // The next tick tries again; meanwhile the caches keep what they have.
+                logger.LogDebug(ex, "Reading the shared versions failed");
+            }
+        }
+    }
 
     public override Task<T> WriteAsync<T>(Func<WriteContext, T> work, CancellationToken ct)
     {
@@ -87,7 +186,10 @@ internal sealed class PostgresDatabase : StoreDatabase
                 await lockCmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
             try
             {
-                return await SchemaMigrator.RunAsync(connection, Dialect, migrations, log, ct).ConfigureAwait(false);
+                var from = await SchemaMigrator.RunAsync(connection, Dialect, migrations, log, ct).ConfigureAwait(false);
+                await RefreshSharedVersionsAsync(ct).ConfigureAwait(false);
+                poller ??= Task.Run(() => PollVersionsAsync(stopping.Token), CancellationToken.None);
+                return from;
             }
             finally
             {
@@ -117,37 +219,48 @@ internal sealed class PostgresDatabase : StoreDatabase
         NpgsqlConnection? connection = null;
         foreach (var item in queue.GetConsumingEnumerable())
         {
-            try
+            for (var attempt = 1; ; attempt++)
             {
-                if (connection is null)
+                var answered = 0;
+                try
                 {
-                    connection = new NpgsqlConnection(writerConnectionString);
-                    connection.Open();
+                    if (connection is null)
+                    {
+                        connection = new NpgsqlConnection(writerConnectionString);
+                        connection.Open();
+                    }
+                    Run(connection, item, out answered);
+                    break;
                 }
-                Run(connection, item);
-            }
-            catch (Exception ex)
-            {
-                item.Answer(ex);
-                if (connection is { State: not System.Data.ConnectionState.Open })
+                catch (Exception ex)
                 {
-                    // A broken connection is opened anew for the next unit.
-                    logger.LogWarning(ex, "A database writer lost its connection");
-                    connection.Dispose();
-                    connection = null;
+                    var broken = connection is null or { State: not System.Data.ConnectionState.Open };
+                    if (broken)
+                    {
+                        logger.LogWarning(ex, "A database writer lost its connection");
+                        connection?.Dispose();
+                        connection = null;
+                    }
+                    // A connection that died before the unit's first answer (the database restarted or
+                    // failed over while it sat idle) ran none of it: the unit is run again on a new one.
+                    if (broken && answered == 0 && attempt < MaxAttempts) continue;
+                    item.Answer(ex);
+                    break;
                 }
             }
         }
         connection?.Dispose();
     }
 
-    private static void Run(NpgsqlConnection connection, IWorkItem item)
+    private static void Run(NpgsqlConnection connection, IWorkItem item, out int answered)
     {
         var context = new PostgresWriteContext(connection);
+        answered = 0;
         for (var attempt = 1; ; attempt++)
         {
             using var tx = connection.BeginTransaction();
             context.Transaction = tx;
+            context.Answered = 0;
             try
             {
                 item.Execute(context);
@@ -166,15 +279,54 @@ internal sealed class PostgresDatabase : StoreDatabase
                 // Another instance's unit won the rows; this one starts over and sees its outcome.
                 tx.Rollback();
             }
+            finally
+            {
+                answered = context.Answered;
+            }
         }
     }
 
+    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct)
+    {
+        try
+        {
+            return await base.ReadAsync(read, ct).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (IsBrokenConnection(ex))
+        {
+            // A pooled connection that died while idle; reads can simply be asked again, once.
+            return await base.ReadAsync(read, ct).ConfigureAwait(false);
+        }
+    }
+
+    private static bool IsBrokenConnection(Exception ex) => ex switch
+    {
+        PostgresException p => p.SqlState is PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow,
+        NpgsqlException n => n.IsTransient,
+        _ => false,
+    };
+
     public override async ValueTask DisposeAsync()
     {
+        await stopping.CancelAsync().ConfigureAwait(false);
+        if (poller is not null)
+        {
+            try
+            {
+                await poller.ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // Stopped.
+            }
+        }
+        if (leadConnection is not null) await leadConnection.DisposeAsync().ConfigureAwait(false);
         queue.CompleteAdding();
         foreach (var thread in threads) await Task.Run(thread.Join).ConfigureAwait(false);
         queue.Dispose();
         await readers.DisposeAsync().ConfigureAwait(false);
+        stopping.Dispose();
+        leadGate.Dispose();
     }
 
     private interface IWorkItem

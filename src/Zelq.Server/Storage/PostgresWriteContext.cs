@@ -8,6 +8,9 @@ internal sealed class PostgresWriteContext(NpgsqlConnection connection) : WriteC
 {
     public NpgsqlTransaction? Transaction { get; set; }
 
+    /// <summary>Statements of the current unit that the database answered.</summary>
+    public int Answered { get; set; }
+
     private NpgsqlCommand Command(string sql, object?[] args)
     {
         var cmd = new NpgsqlCommand(sql, connection, Transaction);
@@ -19,8 +22,15 @@ internal sealed class PostgresWriteContext(NpgsqlConnection connection) : WriteC
     public override int Exec(string sql, params object?[] args)
     {
         using var cmd = Command(sql, args);
-        return cmd.ExecuteNonQuery();
+        var rows = cmd.ExecuteNonQuery();
+        Answered++;
+        return rows;
     }
 
-    public override DbDataReader Reader(string sql, params object?[] args) => Command(sql, args).ExecuteReader();
+    public override DbDataReader Reader(string sql, params object?[] args)
+    {
+        var reader = Command(sql, args).ExecuteReader();
+        Answered++;
+        return reader;
+    }
 }
