@@ -45,6 +45,7 @@ public static class PreloaderScene
         Manager<RuntimeValues>,
         Manager<TutorialManager>,
         Manager<LotteryTutorialManager>,
+        Manager<Care.CareManager>,
         PopupFactory.Create,
         PopupFactoryOnTop.Create,
     ];

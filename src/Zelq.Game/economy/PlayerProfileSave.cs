@@ -20,6 +20,9 @@ public sealed class PlayerProfileSave
     /// <summary>The favourite lines as stored; read through the lottery's favourites, which drop damaged entries.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public System.Text.Json.JsonElement? favourites;
+    /// <summary>The limits and aids the player chose; absent until the game first keeps any.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public Zelq.Game.Care.CareSave? care;
 
     [JsonIgnore] public int TutorialStep { get => tutorialStep; set => tutorialStep = value; }
     [JsonIgnore] public bool OfferwallTutorial { get => offerwallTutorial; set => offerwallTutorial = value; }
