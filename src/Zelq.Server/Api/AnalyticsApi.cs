@@ -21,7 +21,7 @@ internal static class AnalyticsApi
         app.MapPost(Path, IngestAsync).WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Analytics).WithTags("Analytics")
             .Accepts<AnalyticsBatchRequest>("application/json").ProducesEndpointError(400, 404, 413);
 
-    private static async Task<Results<JsonHttpResult<PostEventsResultBody>, JsonHttpResult<EndpointErrorBody>>> IngestAsync(
+    private static async Task<Results<Ok<PostEventsResultBody>, JsonHttpResult<EndpointErrorBody>>> IngestAsync(
         string appId, HttpContext context, ILotteryStore store, IOptions<KeysOptions> keys, TimeProvider time)
     {
         // An unknown application is refused before its body is read.
@@ -46,7 +46,7 @@ internal static class AnalyticsApi
             records.Add(new AnalyticsEventRecord(e.EventId, appId, e.EventName, e.EventType, e.EventTimestamp, e.AppVersion, Data("user_id"), Data("session_id"), raw[i].GetRawText(), now));
         }
         var fresh = await store.StoreAnalyticsEventsAsync(records, context.RequestAborted).ConfigureAwait(false);
-        return TypedResults.Json(new PostEventsResultBody(records.Count, 0, fresh.Select(f => new PostEventsResultBody.EventResult(f ? "OK" : "Duplicate")).ToList()), ApiJson.Options);
+        return TypedResults.Ok(new PostEventsResultBody(records.Count, 0, fresh.Select(f => new PostEventsResultBody.EventResult(f ? "OK" : "Duplicate")).ToList()));
     }
 
     private static JsonHttpResult<EndpointErrorBody> Invalid(int index, string why) =>

@@ -25,32 +25,31 @@ internal static class ManagementApi
         group.MapPost("/event/configuration", ChangeAsync).ProducesEndpointError(400, 413);
         group.MapGet("/event/configuration/{appId}", ListAsync);
         group.MapDelete("/event/configuration", DeleteAsync).ProducesEndpointError(400, 404, 413);
-        group.MapGet("/event/schedule", async (LotteryEngine engine, CancellationToken ct) => TypedResults.Json(await engine.RunDueWorkAsync(ct).ConfigureAwait(false), ApiJson.Options))
-            .Produces<DueWorkReport>();
+        group.MapGet("/event/schedule", async (LotteryEngine engine, CancellationToken ct) => TypedResults.Ok(await engine.RunDueWorkAsync(ct).ConfigureAwait(false)));
     }
 
-    private static async Task<Results<JsonHttpResult<EmptyBody>, JsonHttpResult<EndpointErrorBody>>> ChangeAsync(
+    private static async Task<Results<Ok<EmptyBody>, JsonHttpResult<EndpointErrorBody>>> ChangeAsync(
         JsonBody<EventConfigBody> body, ILotteryStore store, LotteryEngine engine, IOptions<AppOptions> app, TimeProvider time, CancellationToken ct)
     {
         var (config, error) = EventConfigValidator.Validate(body.Value, app.Value.Id);
         if (config is null) return ApiErrors.EndpointError(StatusCodes.Status400BadRequest, error!);
         await store.UpsertConfigAsync(config, time.GetUtcNow().UtcDateTime, ct).ConfigureAwait(false);
         await engine.RunDueWorkAsync(ct).ConfigureAwait(false);
-        return TypedResults.Json(EmptyBody.Instance, ApiJson.Options);
+        return TypedResults.Ok(EmptyBody.Instance);
     }
 
-    private static async Task<JsonHttpResult<List<EventConfigBody>>> ListAsync(string appId, ILotteryStore store, CancellationToken ct)
+    private static async Task<Ok<List<EventConfigBody>>> ListAsync(string appId, ILotteryStore store, CancellationToken ct)
     {
         var configs = await store.GetConfigsAsync(appId, ct).ConfigureAwait(false);
-        return TypedResults.Json(configs.Select(EventConfigValidator.ToBody).ToList(), ApiJson.Options);
+        return TypedResults.Ok(configs.Select(EventConfigValidator.ToBody).ToList());
     }
 
-    private static async Task<Results<JsonHttpResult<EmptyBody>, JsonHttpResult<EndpointErrorBody>>> DeleteAsync(
+    private static async Task<Results<Ok<EmptyBody>, JsonHttpResult<EndpointErrorBody>>> DeleteAsync(
         JsonBody<DeleteConfigRequestBody> body, ILotteryStore store, TimeProvider time, CancellationToken ct)
     {
         var deleted = await store.DeleteConfigAsync(body.Value.AppId, body.Value.Type, time.GetUtcNow().UtcDateTime, ct).ConfigureAwait(false);
         return deleted
-            ? TypedResults.Json(EmptyBody.Instance, ApiJson.Options)
+            ? TypedResults.Ok(EmptyBody.Instance)
             : ApiErrors.EndpointError(StatusCodes.Status404NotFound, "There is no configuration of that application and type.");
     }
 }

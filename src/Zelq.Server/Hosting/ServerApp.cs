@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Health;
 using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Api;
 using Zelq.Server.Api.Http;
@@ -57,8 +58,21 @@ internal static class ServerApp
         services.AddSingleton<HostedSessions>();
         services.AddSingleton<HostedFunctions>();
         services.AddSingleton<SpendLimitFunctions>();
+        services.AddSingleton(new SchedulerStatus { Running = options.RunScheduler });
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
-        services.AddOpenApi();
+        services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database").AddCheck<SchedulerHealthCheck>("scheduler");
+        services.ConfigureHttpJsonOptions(o => ApiJson.Apply(o.SerializerOptions));
+        services.AddOpenApi(o =>
+        {
+            o.AddOperationTransformer<ApiOperationTransformer>();
+            o.AddDocumentTransformer((document, _, _) =>
+            {
+                document.Info.Title = "Zelq Lottery game backend";
+                document.Info.Description = "Game, hosted-service, analytics, management, offerwall and fair-draw areas. Errors answer in the area's shape: "
+                    + "EndpointErrorBody (extra holds a StatusBody as JSON text) or, under /hosted/, HostedError.";
+                return Task.CompletedTask;
+            });
+        });
         services.AddExceptionHandler<ApiExceptionHandler>();
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
 
@@ -105,7 +119,7 @@ internal static class ServerApp
         StatisticsApi.Map(app);
         ResultsApi.Map(app);
         FairApi.Map(app);
-        app.MapGet("/health", () => Results.Json(new { status = "ok" }));
+        HealthApi.Map(app);
         if (app.Services.GetRequiredService<IOptions<DiagnosticsOptions>>().Value.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
         app.MapOpenApi();
         return app;

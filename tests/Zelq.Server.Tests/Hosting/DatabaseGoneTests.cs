@@ -55,4 +55,15 @@ public sealed class DatabaseGoneTests : IAsyncLifetime
         Assert.Equal(2, failures.Count);
         Assert.All(failures, e => Assert.IsType<SqliteException>(e.Exception));
     }
+
+    [Fact]
+    public async Task Health_answers_503_while_the_database_cannot_be_reached()
+    {
+        var response = await f.Http.GetAsync("/health");
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+        var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        Assert.Equal("unavailable", body["status"]!.GetValue<string>());
+        Assert.Null(body["schemaVersion"]);
+    }
 }

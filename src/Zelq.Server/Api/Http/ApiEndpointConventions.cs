@@ -15,6 +15,11 @@ internal static class ApiEndpointConventions
     public static TBuilder WithErrorShape<TBuilder>(this TBuilder builder, ApiAreaMetadata area) where TBuilder : IEndpointConventionBuilder =>
         builder.WithMetadata(area);
 
+    /// <summary>Describes a query parameter the handler reads and checks itself.</summary>
+    public static TBuilder WithQuery<TBuilder>(this TBuilder builder, string name, Microsoft.OpenApi.JsonSchemaType type, string description, bool required = false)
+        where TBuilder : IEndpointConventionBuilder =>
+        builder.WithMetadata(new QueryParameterMetadata(name, type, required, description));
+
     /// <summary>Declares an error answer in the endpoint's own shape.</summary>
     public static TBuilder ProducesEndpointError<TBuilder>(this TBuilder builder, params int[] statuses) where TBuilder : IEndpointConventionBuilder
     {
