@@ -110,7 +110,14 @@ public sealed class PlayerResultsScreen : ToolScreen
         var local = UiText.ToLocal(item.eventStartTime);
         var when = UiText.Get(weekly ? "string_weekly" : "string_daily") + " · " + UiText.ShortDate(local) + " " + UiText.ShortTime(local);
         Widgets.Label(card, "Date", when, Theme.TinySize, Theme.TextSoft, HorizontalAlignment.Left, bold: true).Place(30, 14, 560, 50);
-        var tier = item.tier >= 3 ? UiText.Get("string_prize_tier_" + item.tier.ToString(CultureInfo.InvariantCulture)) : UiText.Format("string_results_hits", item.hits);
+        var tier = item.tier switch
+        {
+            6 => UiText.Get("string_prize_tier_6"),
+            5 => UiText.Get("string_prize_tier_5"),
+            4 => UiText.Get("string_prize_tier_4"),
+            3 => UiText.Get("string_prize_tier_3"),
+            _ => UiText.Format("string_results_hits", item.hits),
+        };
         Widgets.Label(card, "Tier", tier, Theme.TinySize, item.tier >= 3 ? Theme.GoldLight : Theme.TextMuted, HorizontalAlignment.Right, bold: true).Place(590, 14, 340, 50);
         var drawn = new HashSet<int>(item.winningNumbers);
         for (int i = 0; i < item.numbers.Length && i < 6; i++)
