@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.OpenApi;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -64,7 +65,12 @@ internal static class ServerApp
         services.ConfigureHttpJsonOptions(o => ApiJson.Apply(o.SerializerOptions));
         services.AddOpenApi(o =>
         {
+            // Nested wire records share short names (EventBody.ExtraBody, WalletEntryBody.ExtraBody): name them by their outer type too.
+            o.CreateSchemaReferenceId = info => info.Type.IsNested && OpenApiOptions.CreateDefaultSchemaReferenceId(info) is { } id
+                ? info.Type.DeclaringType!.Name + id
+                : OpenApiOptions.CreateDefaultSchemaReferenceId(info);
             o.AddOperationTransformer<ApiOperationTransformer>();
+            o.AddSchemaTransformer<OmittedNullsSchemaTransformer>();
             o.AddDocumentTransformer((document, _, _) =>
             {
                 document.Info.Title = "Zelq Lottery game backend";
