@@ -85,16 +85,23 @@ internal sealed class DesktopLoggerProvider : ILoggerProvider
                 if (Interlocked.Exchange(ref dropped, 0) is var lost and > 0)
                     WriteLine($"{lost} log lines were dropped: they came faster than the disk took them.");
                 WriteLine(entry.Line);
-                entry.Done?.Set();
+                if (entry.Done is null) continue;
+                Flush();
+                entry.Done.Set();
             }
-            try
-            {
-                file.Flush();
-            }
-            catch (IOException)
-            {
-                // A full disk must not take the game down.
-            }
+            Flush();
+        }
+    }
+
+    private void Flush()
+    {
+        try
+        {
+            file.Flush();
+        }
+        catch (IOException)
+        {
+            // A full disk must not take the game down.
         }
     }
 
