@@ -5,13 +5,16 @@ namespace Zelq.Server.Storage;
 /// transaction; no operation leaves a balance below zero. Implementations must be safe for
 /// concurrent callers.
 /// </summary>
-public interface ILotteryStore : IAsyncDisposable
+public interface ILotteryStore : IDrawProofStore, IAsyncDisposable
 {
     /// <summary>Creates or migrates the schema.</summary>
     Task InitializeAsync(CancellationToken ct = default);
 
-    /// <summary>Changes whenever an event is added, removed, drawn or settled by this instance.</summary>
+    /// <summary>Changes whenever an event is added, removed, drawn or settled: at once by this instance, within a second by another.</summary>
     long EventsVersion { get; }
+
+    /// <summary>Whether this instance is the one of those sharing the database that runs the lottery's due work now.</summary>
+    Task<bool> TryLeadAsync(CancellationToken ct = default);
 
     // Meta and title data
     Task<string?> GetMetaAsync(string key, CancellationToken ct = default);
@@ -31,6 +34,10 @@ public interface ILotteryStore : IAsyncDisposable
 
     // Tickets
     Task<SubmitTicketOutcome> SubmitTicketAsync(SubmitTicketCommand command, CancellationToken ct = default);
+    /// <summary>The player's daily ticket limit and today's purchases.</summary>
+    Task<Care.SpendLimitStatus> GetSpendLimitAsync(long playerId, DateTime now, CancellationToken ct = default);
+    /// <summary>Asks for a new daily limit (null: none); a looser one waits out the cooling-off day.</summary>
+    Task<Care.SpendLimitStatus> SetSpendLimitAsync(long playerId, int? limit, DateTime now, CancellationToken ct = default);
     /// <summary>The player's newest tickets (at most <paramref name="limit"/>), oldest first.</summary>
     Task<IReadOnlyList<TicketListEntry>> GetPlayerTicketsAsync(long playerId, int limit, CancellationToken ct = default);
 
