@@ -23,7 +23,11 @@ public sealed class OpenApiDocumentTests(ServerFixture f) : IClassFixture<Server
             .ToDictionary(o => o.Key, o => o.Operation);
 
         var calls = await CallsAsync();
-        Assert.Equal(documented.Keys.Order(), calls.Select(c => c.Operation).Distinct().Order());
+        var called = calls.Select(c => c.Operation).ToHashSet();
+        var uncalled = documented.Keys.Where(k => !called.Contains(k)).ToList();
+        var undocumented = called.Where(k => !documented.ContainsKey(k)).ToList();
+        Assert.True(uncalled.Count == 0 && undocumented.Count == 0,
+            $"Documented operations without a call in this test (add one): {string.Join(", ", uncalled)}. Calls of operations the document lacks: {string.Join(", ", undocumented)}.");
 
         var faults = new List<string>();
         foreach (var (operation, request) in calls)
