@@ -10,9 +10,12 @@ namespace Zelq.Benchmarks.Idle;
 /// Starts the real game (the built desktop executable, with its embedded backend, on a fresh data
 /// directory), brings it to each screen through the automation endpoint, leaves it alone there
 /// and prints the CPU it used, read from /proc, as a share of one core.
-/// Usage: idle-cpu [--exe PATH] [--seconds N] [--window WxH] [--screens main,tickets,winners,settings,popup,countdown]
-/// Run it under a display (xvfb-run -a ...). "countdown" waits on the fast schedule for the drawing
-/// screen's countdown, which lasts less than a minute; it is measured for what is left of it.
+/// Usage: idle-cpu [--exe PATH] [--seconds N] [--settle N] [--window WxH] [--screens main,tickets,winners,settings,popup,countdown]
+/// (--settle: seconds left alone on a screen before measuring, 3 by default; the runtime's own
+/// warm-up, such as recompiling hot code, goes on for a while after start.)
+/// Run it under a display (xvfb-run -a ...). "countdown" waits (up to ten minutes, on the demo
+/// schedule) for the drawing screen's countdown to the show, with the bobbing host; that lasts a
+/// minute, so it is measured for 40 s at most.
 /// </summary>
 public static class IdleCpuTool
 {
@@ -20,23 +23,23 @@ public static class IdleCpuTool
     private const string BuyButton = Main + "/BuyTicket/BuyTicketButton";
     private const string SkipTutorial = "LotteryTutorialManager/TutorialCanvas/Step_1_Welcome/Card/Skip";
     private const string Countdown = "MainCanvas/Screens/LotteryScreen/HostOverlay/CountdownCard/Timer/Headline";
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
 
     public static async Task<int> RunAsync(string[] args)
     {
         string? exe = null;
-        double seconds = 60;
+        double seconds = 60, settle = 3;
         string window = "540x960";
         var screens = new List<string> { "main", "tickets", "winners", "settings", "popup" };
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--exe" && i + 1 < args.Length) exe = Path.GetFullPath(args[++i]);
             else if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[++i], CultureInfo.InvariantCulture, out var s) && s > 0) seconds = s;
+            else if (args[i] == "--settle" && i + 1 < args.Length && double.TryParse(args[++i], CultureInfo.InvariantCulture, out var w) && w >= 0) settle = w;
             else if (args[i] == "--window" && i + 1 < args.Length) window = args[++i];
             else if (args[i] == "--screens" && i + 1 < args.Length) screens = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
             else
             {
-                Console.Error.WriteLine("usage: idle-cpu [--exe PATH] [--seconds N] [--window WxH] [--screens main,tickets,winners,settings,popup,countdown]");
+                Console.Error.WriteLine("usage: idle-cpu [--exe PATH] [--seconds N] [--settle N] [--window WxH] [--screens main,tickets,winners,settings,popup,countdown]");
                 return 2;
             }
         }
@@ -47,7 +50,6 @@ public static class IdleCpuTool
             return 1;
         }
 
-        bool fast = screens.Contains("countdown");
         var dataDir = Path.Combine(Path.GetTempPath(), "zelq-idle-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dataDir);
         int port = FreePort();
@@ -57,7 +59,6 @@ public static class IdleCpuTool
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        if (fast) start.Environment["ZELQ__Schedule__Profile"] = "fast";
         using var game = Process.Start(start)!;
         game.ErrorDataReceived += (_, _) => { };
         game.OutputDataReceived += (_, _) => { };
@@ -67,7 +68,7 @@ public static class IdleCpuTool
         try
         {
             using var client = await ConnectAsync(game, dataDir, port);
-            client.Timeout = TimeSpan.FromSeconds(150);
+            client.Timeout = TimeSpan.FromSeconds(700);
             await client.WaitForAsync(SkipTutorial, seconds: 60);
             await client.WaitFramesAsync(30);
             await client.ClickAsync(SkipTutorial);
@@ -104,14 +105,14 @@ public static class IdleCpuTool
                         break;
                     case "countdown":
                         await EnsureMainAsync(client);
-                        var countdown = await client.WaitForAsync(Countdown, seconds: 120);
+                        await client.WaitForAsync(Countdown, seconds: 660);
                         length = Math.Min(seconds, 40);
                         break;
                     default:
                         Console.Error.WriteLine($"unknown screen '{screen}'");
                         return 2;
                 }
-                await Task.Delay(Settle);
+                await Task.Delay(TimeSpan.FromSeconds(settle));
                 double cpu = await MeasureAsync(game.Id, TimeSpan.FromSeconds(length));
                 Console.WriteLine($"{screen,-10} {cpu,15:0.0}% {length,8:0}   {File.ReadAllText("/proc/loadavg").Split(' ')[..3].Aggregate((a, b) => a + " " + b)}");
                 await client.ScreenshotAsync(Path.Combine(dataDir, $"idle-{screen}.png"));

@@ -64,10 +64,11 @@ public sealed class RoutineScheduler
             case Routine other:
                 return !other.IsDone;
             case Task t:
+                if (t.IsCompleted) return false;
                 // A window that sleeps between frames wakes when the task is done.
-                if (!t.IsCompleted) t.ContinueWith(static (_, context) => ((FrameSynchronizationContext)context!).Wake(),
+                t.ContinueWith(static (_, context) => ((FrameSynchronizationContext)context!).Wake(),
                     host.SyncContext, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-                return !t.IsCompleted;
+                return true;
             default:
                 return true; // null or anything else: the next frame
         }
