@@ -18,7 +18,13 @@ public sealed record DrawVerification(DrawVerificationStatus Status, IReadOnlyLi
         progress?.Invoke(0, total);
         var tickets = await client.GetTicketsAsync(eventId, n => progress?.Invoke(n, total), ct).ConfigureAwait(false);
         var own = new List<(FairTicket, FairProof?)>(ownTickets.Count);
-        foreach (var t in ownTickets) own.Add((t, await client.GetProofAsync(eventId, t.id, ct).ConfigureAwait(false)));
+        var listed = tickets.GroupBy(t => t.id).ToDictionary(g => g.Key, g => g.First());
+        foreach (var t in ownTickets)
+        {
+            // A ticket named by its id alone is checked with the numbers the list gives it.
+            var ticket = t.numbers.Length == 0 && listed.TryGetValue(t.id, out var found) ? found : t;
+            own.Add((ticket, await client.GetProofAsync(eventId, t.id, ct).ConfigureAwait(false)));
+        }
 
         (long, long)? info = null;
         string? answer = null;
