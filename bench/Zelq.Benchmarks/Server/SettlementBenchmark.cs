@@ -19,7 +19,7 @@ public static class SettlementBenchmark
         {
             var drawTime = new DateTime(2026, 12, 23, 20, 0, 0, DateTimeKind.Utc);
             var clock = new FixedClock { Now = drawTime.AddHours(-1) };
-            await using var store = new SqliteLotteryStore(path, NullLogger.Instance);
+            await using var store = LotteryStore.Sqlite(path, NullLogger.Instance);
             await store.InitializeAsync();
             await store.InsertEventsAsync([new EventRecord
             {

@@ -23,6 +23,9 @@ public sealed class PlayerProfileSave
     /// <summary>The draw commitments this game has seen, with when it first saw each; read through the fairness commitment log.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public System.Text.Json.JsonElement? commitments;
+    /// <summary>The limits and aids the player chose; absent until the game first keeps any.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public Zelq.Game.Care.CareSave? care;
 
     [JsonIgnore] public int TutorialStep { get => tutorialStep; set => tutorialStep = value; }
     [JsonIgnore] public bool OfferwallTutorial { get => offerwallTutorial; set => offerwallTutorial = value; }

@@ -30,6 +30,7 @@ public static class BuyTicketBuilder
         });
         buy.Button.SetActive(false);
         control.playFavourite = FavouriteButton(holder, buy.Button);
+        Care.DailyLimitLeftText.Attach(holder, 0, 186, window.Width, 40);
         return control;
     }
 

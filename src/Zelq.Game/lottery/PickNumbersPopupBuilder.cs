@@ -68,6 +68,8 @@ public static class PickNumbersPopupBuilder
             watchAdsTxt = buy.WatchText,
         });
 
+        Care.DailyLimitLeftText.Attach(panel, 100, 1604, 800, 46);
+
         var close = Widgets.CloseButton(panel);
         close.Clicked += popup.CloseByPlayer;
         overlay.Clicked += popup.CloseByPlayer;

@@ -4,6 +4,8 @@ using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.OpenApi;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
 using Zelq.Server.Fairness;
 using Zelq.Server.Lottery;
@@ -26,10 +28,12 @@ internal static class FairApi
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        var fair = app.MapGroup("/fair/v1/events");
-        fair.MapGet("/{eventId}", EventAsync);
-        fair.MapGet("/{eventId}/tickets", TicketsAsync);
-        fair.MapGet("/{eventId}/tickets/{ticketId}/proof", ProofAsync);
+        var fair = app.MapGroup("/fair/v1/events").WithErrorShape(ApiAreaMetadata.Default).WithTags("Fair");
+        fair.MapGet("/{eventId}", EventAsync).Produces<FairEventBody>().ProducesEndpointError(404);
+        fair.MapGet("/{eventId}/tickets", TicketsAsync).Produces<FairTicketPageBody>().ProducesEndpointError(400, 404, 409)
+            .WithQuery("after", JsonSchemaType.Integer, "List the tickets after this ticket id (default 0).")
+            .WithQuery("limit", JsonSchemaType.Integer, $"Tickets per page, 1 to {MaxPageSize} (default {DefaultPageSize}).");
+        fair.MapGet("/{eventId}/tickets/{ticketId}/proof", ProofAsync).Produces<FairProofBody>().ProducesEndpointError(400, 404, 409);
     }
 
     private static async Task<IResult> EventAsync(string eventId, HttpContext context, ILotteryStore store)

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
 using Microsoft.Extensions.Options;
 using Zelq.Server.Hosting.Settings;
@@ -18,11 +19,14 @@ internal static class HostedApi
     public const string CoinCode = "CO";
     private const string SessionItem = "hosted.session";
     private const int MaxKeys = 100;
+    private static readonly ApiAreaMetadata Area = new(ErrorShape.Hosted);
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost(Prefix + "/login-custom-id", LoginAsync);
-        var authed = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
+        var hosted = app.MapGroup(Prefix).WithErrorShape(Area).WithTags("Hosted");
+        hosted.MapPost("/login-custom-id", LoginAsync).Accepts<HostedLoginRequest>("application/json")
+            .Produces<HostedLoginResponse>().ProducesEndpointError(400, 404, 413);
+        var authed = hosted.MapGroup("").AddEndpointFilter(async (context, next) =>
         {
             var sessions = context.HttpContext.RequestServices.GetService(typeof(HostedSessions)) as HostedSessions;
             var session = await sessions!.ResolveAsync(context.HttpContext.Request.Headers["X-Authorization"], context.HttpContext.RequestAborted).ConfigureAwait(false);
@@ -31,10 +35,12 @@ internal static class HostedApi
             context.HttpContext.Items[SessionItem] = session;
             return await next(context).ConfigureAwait(false);
         });
-        authed.MapPost("/execute-function", ExecuteAsync);
-        authed.MapGet("/inventory", InventoryAsync);
-        authed.MapPost("/title-data", TitleDataAsync);
-        authed.MapPost("/player-data", PlayerDataAsync);
+        authed.WithMetadata(SessionRequiredMetadata.Instance).ProducesEndpointError(StatusCodes.Status401Unauthorized);
+        authed.MapPost("/execute-function", ExecuteAsync).Accepts<ExecuteFunctionRequest>("application/json")
+            .Produces<ExecuteFunctionResponse>().ProducesEndpointError(400, 403, 413);
+        authed.MapGet("/inventory", InventoryAsync).Produces<InventoryResponse>();
+        authed.MapPost("/title-data", TitleDataAsync).Accepts<KeysRequest>("application/json").Produces<DataResponse>().ProducesEndpointError(400, 413);
+        authed.MapPost("/player-data", PlayerDataAsync).Accepts<KeysRequest>("application/json").Produces<DataResponse>().ProducesEndpointError(400, 413);
     }
 
     private static SessionRecord Session(HttpContext context) => (SessionRecord)context.Items[SessionItem]!;

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
@@ -19,15 +20,11 @@ internal static class OfferwallApi
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        var keys = app.ServiceProvider.GetRequiredService<IOptions<KeysOptions>>().Value;
-        var group = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
-        {
-            if (!SecretCompare.Matches(context.HttpContext.Request.Headers["X-Offerwall-Key"], keys.OfferwallAppHash))
-                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The offerwall key is missing or wrong.");
-            return await next(context).ConfigureAwait(false);
-        });
-        group.MapGet("/offers", OffersAsync);
-        group.MapPost("/complete", CompleteAsync);
+        var group = app.MapGroup(Prefix).WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Offerwall).WithTags("Offerwall");
+        group.MapGet("/offers", OffersAsync).Produces<List<OfferBody>>().ProducesEndpointError(400)
+            .WithQuery("userId", Microsoft.OpenApi.JsonSchemaType.String, "The player the offers are listed for.", required: true);
+        group.MapPost("/complete", CompleteAsync).Accepts<OfferCompletionRequest>("application/json")
+            .Produces<OfferCompletionResponse>().ProducesEndpointError(400, 404, 409, 413);
     }
 
     private static async Task<IResult> OffersAsync(HttpContext context, ILotteryStore store)

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.OpenApi;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -7,8 +8,10 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Health;
 using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Api;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Fairness;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
@@ -40,9 +43,15 @@ internal static class ServerApp
         if (options.Standalone) services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
         else services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
-        services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(
-            sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
-        services.AddSingleton<IDrawHistoryStore>(sp => new SqliteDrawHistoryStore(sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath()));
+        services.AddSingleton<ILotteryStore>(sp =>
+        {
+            var storage = sp.GetRequiredService<IOptions<StorageOptions>>().Value;
+            var logger = sp.GetRequiredService<ILoggerFactory>().CreateLogger<LotteryStore>();
+            return storage.IsPostgres
+                ? LotteryStore.Postgres(storage.ConnectionString, storage.Writers, logger)
+                : LotteryStore.Sqlite(storage.ResolvedPath(), logger);
+        });
+        services.AddSingleton<IDrawHistoryStore>(sp => ((LotteryStore)sp.GetRequiredService<ILotteryStore>()).DrawHistory);
         services.AddSingleton<Statistics.DrawHistory>();
         services.AddSingleton(sp =>
         {
@@ -56,8 +65,28 @@ internal static class ServerApp
         services.AddSingleton<HostedSessions>();
         services.AddSingleton<HostedFunctions>();
         services.AddSingleton<SpendLimitFunctions>();
+        services.AddSingleton(new SchedulerStatus { Running = options.RunScheduler });
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
-        services.AddOpenApi();
+        services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database").AddCheck<SchedulerHealthCheck>("scheduler");
+        services.ConfigureHttpJsonOptions(o => ApiJson.Apply(o.SerializerOptions));
+        services.AddOpenApi(o =>
+        {
+            // Nested wire records share short names (EventBody.ExtraBody, WalletEntryBody.ExtraBody): name them by their outer type too.
+            o.CreateSchemaReferenceId = info => info.Type.IsNested && OpenApiOptions.CreateDefaultSchemaReferenceId(info) is { } id
+                ? info.Type.DeclaringType!.Name + id
+                : OpenApiOptions.CreateDefaultSchemaReferenceId(info);
+            o.AddOperationTransformer<ApiOperationTransformer>();
+            o.AddSchemaTransformer<OmittedNullsSchemaTransformer>();
+            o.AddDocumentTransformer((document, _, _) =>
+            {
+                document.Info.Title = "Zelq Lottery game backend";
+                document.Info.Description = "Game, hosted-service, analytics, management, offerwall and fair-draw areas. Errors answer in the area's shape: "
+                    + "EndpointErrorBody (extra holds a StatusBody as JSON text) or, under /hosted/, HostedError.";
+                return Task.CompletedTask;
+            });
+        });
+        services.AddExceptionHandler<ApiExceptionHandler>();
+        services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
 
         WebApplication app;
         try
@@ -79,6 +108,12 @@ internal static class ServerApp
             throw;
         }
         var limits = app.Services.GetRequiredService<IOptions<LimitsOptions>>().Value;
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            // Only reached if the API's own handler declined (an answer already under way).
+            ExceptionHandler = context => Task.CompletedTask,
+        });
+        app.UseMiddleware<ApiAccessMiddleware>();
         app.Use(async (context, next) =>
         {
             if (!context.Request.Path.StartsWithSegments("/live", StringComparison.Ordinal)
@@ -96,7 +131,7 @@ internal static class ServerApp
         StatisticsApi.Map(app);
         ResultsApi.Map(app);
         FairApi.Map(app);
-        app.MapGet("/health", () => Results.Json(new { status = "ok" }));
+        HealthApi.Map(app);
         if (app.Services.GetRequiredService<IOptions<DiagnosticsOptions>>().Value.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
         app.MapOpenApi();
         return app;
@@ -105,8 +140,16 @@ internal static class ServerApp
     /// <summary>Creates or migrates the database, seeds it and schedules the first events before the first request.</summary>
     public static async Task PrepareAsync(WebApplication app, CancellationToken ct)
     {
-        var store = app.Services.GetRequiredService<ILotteryStore>();
-        await store.InitializeAsync(ct).ConfigureAwait(false);
+        ILotteryStore store;
+        try
+        {
+            store = app.Services.GetRequiredService<ILotteryStore>();
+            await store.InitializeAsync(ct).ConfigureAwait(false);
+        }
+        catch (StorageUnavailableException e)
+        {
+            throw new ServerSettingsException(e.Message, e);
+        }
         var time = app.Services.GetRequiredService<TimeProvider>();
         var profile = app.Services.GetRequiredService<IOptions<ScheduleOptions>>().Value.Profile;
         var appId = app.Services.GetRequiredService<IOptions<AppOptions>>().Value.Id;
