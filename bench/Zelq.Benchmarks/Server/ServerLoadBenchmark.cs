@@ -42,7 +42,7 @@ public static class ServerLoadBenchmark
             var tickets = new string[clients];
             for (var i = 0; i < clients; i++)
             {
-                var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = "load_" + i, createAccount = true });
+                var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = "load_" + i, createAccount = true, installSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) });
                 tickets[i] = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
                 var setup = Submit(tickets[i], """{"functionName":"SetupNewPlayerFunction","functionParameter":{"skipCoins":"no"}}""");
                 (await http.SendAsync(setup)).EnsureSuccessStatusCode();

@@ -21,27 +21,35 @@ internal static class GameApi
 
     public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
     {
-        var game = app.MapGroup("").AddEndpointFilter(async (context, next) =>
+        var game = app.MapGroup("").RequireGameKeys(settings);
+
+        game.MapGet("/event/v1/events", CurrentOrDateEventsAsync);
+        game.MapGet("/event/v1/event", OneEventAsync);
+        game.MapGet("/user/v1/time", (TimeProvider time) => Results.Json(new TimeBody(WireTime.Format(time.GetUtcNow().UtcDateTime)), ApiJson.Options));
+        game.MapGet("/user/v1/profile", Profile);
+        game.MapGet("/payout/v1/options", (ServerSettings s) => Results.Json(PayoutProviders(s), ApiJson.Options));
+
+        // Whatever reads or moves a player's money acts for the session's player only.
+        var player = game.MapGroup("").RequireGamePlayer();
+        player.MapGet("/wallet/v1/wallet/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Wallet));
+        player.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault));
+        player.MapPost("/wallet/v1/vault/transfer", TransferAsync);
+        player.MapPost("/reward/v1/session/start", AdSessionStartAsync);
+        player.MapPost("/reward/v1/impression", ImpressionAsync);
+        player.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync);
+        player.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync);
+        player.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync);
+    }
+
+    /// <summary>The app-wide game keys (X-Api-Key, X-Client-Token); they name the app, never a player.</summary>
+    public static TBuilder RequireGameKeys<TBuilder>(this TBuilder builder, ServerSettings settings) where TBuilder : IEndpointConventionBuilder =>
+        builder.AddEndpointFilter(async (context, next) =>
         {
             var headers = context.HttpContext.Request.Headers;
             if (!SecretCompare.Matches(headers["X-Api-Key"], settings.GameApiKey) || !SecretCompare.Matches(headers["X-Client-Token"], settings.ClientToken))
                 return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The API key or the client token is missing or wrong.");
             return await next(context).ConfigureAwait(false);
         });
-
-        game.MapGet("/event/v1/events", CurrentOrDateEventsAsync);
-        game.MapGet("/event/v1/event", OneEventAsync);
-        game.MapGet("/user/v1/time", (TimeProvider time) => Results.Json(new TimeBody(WireTime.Format(time.GetUtcNow().UtcDateTime)), ApiJson.Options));
-        game.MapGet("/user/v1/profile", Profile);
-        game.MapGet("/wallet/v1/wallet/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Wallet));
-        game.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault));
-        game.MapPost("/wallet/v1/vault/transfer", TransferAsync);
-        game.MapPost("/reward/v1/impression", ImpressionAsync);
-        game.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync);
-        game.MapGet("/payout/v1/options", (ServerSettings s) => Results.Json(PayoutProviders(s), ApiJson.Options));
-        game.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync);
-        game.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync);
-    }
 
     private static async Task<IResult> CurrentOrDateEventsAsync(HttpContext context, ILotteryStore store, EventCatalog catalog)
     {
@@ -69,10 +77,13 @@ internal static class GameApi
             : Results.Bytes(json, "application/json");
     }
 
-    /// <summary>The caller's stored player key from X-User-Id, or the error to answer.</summary>
+    /// <summary>The acting player's stored key (see <see cref="ActingPlayer"/>).</summary>
+    private static string KeyOf(HttpContext context) => ActingPlayer.Of(context).PlayerKey;
+
+    /// <summary>A well-formed X-User-Id, for the calls that read no player data; or the error to answer.</summary>
     private static (string? Key, IResult? Error) PlayerOf(HttpContext context)
     {
-        var id = context.Request.Headers["X-User-Id"];
+        var id = context.Request.Headers[ActingPlayer.UserIdHeader];
         if (id.Count != 1 || !PlayerKeys.IsValid(id[0]))
             return (null, ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "X-User-Id is missing or malformed."));
         return (PlayerKeys.Normalize(id[0]!), null);
@@ -89,17 +100,12 @@ internal static class GameApi
 
     private static async Task<IResult> BalanceAsync(HttpContext context, ILotteryStore store, Func<PlayerRecord, long> pick)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
-        // A player the server has not met yet simply holds nothing.
-        var player = await store.FindPlayerAsync(key!, context.RequestAborted).ConfigureAwait(false);
+        var player = await store.GetPlayerAsync(ActingPlayer.Of(context).PlayerId, context.RequestAborted).ConfigureAwait(false);
         return Results.Json(Balance(player is null ? 0 : pick(player)), ApiJson.Options);
     }
 
     private static async Task<IResult> TransferAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
         var body = await BodyReader.ReadAsync<VaultTransferRequestBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var request = body.Value!;
@@ -109,26 +115,52 @@ internal static class GameApi
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "value.currency must be \"vouchers\".");
         var reason = string.IsNullOrEmpty(request.Reason) ? "transfer" : request.Reason;
         if (reason.Length > 64) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "reason is longer than 64 characters.");
-        var outcome = await store.TransferVaultToWalletAsync(key!, request.Value.Amount, reason, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
+        var (idempotency, keyError) = IdempotencyKeys.Read(context.Request, "transfer", request);
+        if (keyError is not null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, keyError);
+        var outcome = await store.TransferVaultToWalletAsync(KeyOf(context), request.Value.Amount, reason, time.GetUtcNow().UtcDateTime, idempotency, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
             BalanceOutcomeStatus.Done => Results.Json(new VaultTransferResponseBody(Balance(outcome.Vault), Balance(outcome.Wallet)), ApiJson.Options),
             BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
+            BalanceOutcomeStatus.IdempotencyConflict => ApiErrors.Endpoint(StatusCodes.Status422UnprocessableEntity, IdempotencyKeys.ConflictMessage),
             _ => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "The vault holds fewer vouchers than requested."),
+        };
+    }
+
+    private static async Task<IResult> AdSessionStartAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    {
+        if (await EmptyObjectBodyAsync(context.Request, settings.MaxBodyBytes).ConfigureAwait(false) is { } bad) return bad;
+        var now = time.GetUtcNow().UtcDateTime;
+        var (id, hash) = SecretCompare.NewToken();
+        var outcome = await store.StartAdSessionAsync(KeyOf(context), hash, settings.MaxAdImpressionsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
+        return outcome.Status switch
+        {
+            BalanceOutcomeStatus.Done => Results.Json(new AdSessionBody(id, settings.AdClipSeconds), ApiJson.Options),
+            BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
+            _ => ApiErrors.Endpoint(StatusCodes.Status429TooManyRequests, "Today's rewarded impressions are used up."),
         };
     }
 
     private static async Task<IResult> ImpressionAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
-        if (await EmptyObjectBodyAsync(context.Request, settings.MaxBodyBytes).ConfigureAwait(false) is { } bad) return bad;
+        var body = await BodyReader.ReadAsync<ImpressionClaimBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
+        var claim = body.Value!;
+        if (claim.AdSessionId.Length is 0 or > 100)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "adSessionId must name the ad session started for this video.");
+        var (idempotency, keyError) = IdempotencyKeys.Read(context.Request, "impression", claim);
+        if (keyError is not null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, keyError);
         var now = time.GetUtcNow().UtcDateTime;
-        var outcome = await store.CreditAdImpressionAsync(key!, settings.AdImpressionVouchers, settings.MaxAdImpressionsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
+        var outcome = await store.CreditAdImpressionAsync(KeyOf(context), SecretCompare.Hash(claim.AdSessionId), settings.AdImpressionVouchers,
+            settings.MaxAdImpressionsPerDay, now.Date, now - TimeSpan.FromSeconds(settings.AdClipSeconds), now, idempotency, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
             BalanceOutcomeStatus.Done => Results.Json(Balance(outcome.Vault), ApiJson.Options),
             BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
+            BalanceOutcomeStatus.UnknownSession => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "No such ad session for this player."),
+            BalanceOutcomeStatus.AlreadyClaimed => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "This ad session was paid already."),
+            BalanceOutcomeStatus.TooEarly => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "The video has not run its length yet."),
+            BalanceOutcomeStatus.IdempotencyConflict => ApiErrors.Endpoint(StatusCodes.Status422UnprocessableEntity, IdempotencyKeys.ConflictMessage),
             _ => ApiErrors.Endpoint(StatusCodes.Status429TooManyRequests, "Today's rewarded impressions are used up."),
         };
     }
@@ -152,9 +184,7 @@ internal static class GameApi
 
     private static async Task<IResult> WalletEntriesAsync(HttpContext context, ILotteryStore store, ServerSettings settings)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
-        var rows = await store.GetLedgerAsync(key!, LedgerAccount.Wallet, WalletEntriesLimit, context.RequestAborted).ConfigureAwait(false);
+        var rows = await store.GetLedgerAsync(KeyOf(context), LedgerAccount.Wallet, WalletEntriesLimit, context.RequestAborted).ConfigureAwait(false);
         var entries = rows.Select(r => new WalletEntryBody(r.Kind, Balance(r.Delta), EntryExtra(r, settings), WireTime.Format(r.CreatedAt))).ToList();
         return Results.Json(entries, ApiJson.Options);
     }
@@ -189,19 +219,14 @@ internal static class GameApi
 
     private static async Task<IResult> PaypalAuthAsync(HttpContext context, ILotteryStore store, TimeProvider time)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
-        if (await store.FindPlayerAsync(key!, context.RequestAborted).ConfigureAwait(false) is null)
-            return ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player.");
+        // The login state is the session player's: only that player can link or re-link an address with it.
         var (token, hash) = SecretCompare.NewToken();
-        await store.CreatePaypalLoginAsync(hash, key!, time.GetUtcNow().UtcDateTime + PaypalPages.LoginLifetime, context.RequestAborted).ConfigureAwait(false);
+        await store.CreatePaypalLoginAsync(hash, KeyOf(context), time.GetUtcNow().UtcDateTime + PaypalPages.LoginLifetime, context.RequestAborted).ConfigureAwait(false);
         return Results.Redirect(PaypalPages.LoginPath + "?state=" + Uri.EscapeDataString(token));
     }
 
     private static async Task<IResult> DynamicPayoutAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
         var body = await BodyReader.ReadAsync<DynamicPayoutRequestBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var request = body.Value!;
@@ -214,10 +239,13 @@ internal static class GameApi
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, $"The smallest payout is {settings.PayoutMinimumUnits} vouchers.");
         var vouchers = (long)amount;
         var extra = ApiJson.Serialize(new WalletEntryBody.ExtraBody(1, PaypalOptionId, "completed", vouchers / (double)settings.PayoutExchangeRate));
-        var outcome = await store.RequestPayoutAsync(key!, vouchers, PaypalDynamic, extra, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
+        var (idempotency, keyError) = IdempotencyKeys.Read(context.Request, "payout", request);
+        if (keyError is not null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, keyError);
+        var outcome = await store.RequestPayoutAsync(KeyOf(context), vouchers, PaypalDynamic, extra, time.GetUtcNow().UtcDateTime, idempotency, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
             BalanceOutcomeStatus.Done => Results.Json(new { }, ApiJson.Options),
+            BalanceOutcomeStatus.IdempotencyConflict => ApiErrors.Endpoint(StatusCodes.Status422UnprocessableEntity, IdempotencyKeys.ConflictMessage),
             BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
             BalanceOutcomeStatus.NotLinked => ApiErrors.Endpoint(StatusCodes.Status403Forbidden, "Log in to PayPal first."),
             _ => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "The wallet holds fewer vouchers than requested."),

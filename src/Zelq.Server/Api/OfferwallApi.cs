@@ -8,23 +8,39 @@ using Zelq.Server.Storage;
 namespace Zelq.Server.Api;
 
 /// <summary>
-/// The offerwall's side: its offer list and its server-to-server completion notice, which credits
-/// coins. Both are guarded by the offerwall key in X-Offerwall-Key.
+/// The offerwall provider's side. The game asks, with its session, for a short-lived link to the offer
+/// page (<see cref="OfferwallPages"/>), which it shows in its web view; the provider's own
+/// server-to-server calls are guarded by the offerwall key, which never leaves the server.
 /// </summary>
 internal static class OfferwallApi
 {
     public const string Prefix = "/offerwall/v1";
+    public static readonly TimeSpan LinkLifetime = TimeSpan.FromMinutes(30);
 
     public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
     {
-        var group = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
+        var provider = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
         {
             if (!SecretCompare.Matches(context.HttpContext.Request.Headers["X-Offerwall-Key"], settings.OfferwallAppHash))
                 return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The offerwall key is missing or wrong.");
             return await next(context).ConfigureAwait(false);
         });
-        group.MapGet("/offers", OffersAsync);
-        group.MapPost("/complete", CompleteAsync);
+        provider.MapGet("/offers", OffersAsync);
+        provider.MapPost("/complete", CompleteAsync);
+
+        app.MapGroup(Prefix).RequireGameKeys(settings).RequireGamePlayer().MapPost("/link", LinkAsync);
+        OfferwallPages.Map(app);
+    }
+
+    private static async Task<IResult> LinkAsync(HttpContext context, ILotteryStore store, TimeProvider time)
+    {
+        var now = time.GetUtcNow().UtcDateTime;
+        var (token, hash) = SecretCompare.NewToken();
+        if (!await store.CreateOfferwallLinkAsync(hash, ActingPlayer.Of(context).PlayerKey, now + LinkLifetime, now, context.RequestAborted).ConfigureAwait(false))
+            return ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player.");
+        // Relative to the server's address, which the game knows; the request's Host header is not trusted.
+        var url = $"{OfferwallPages.PagePath}?token={Uri.EscapeDataString(token)}";
+        return Results.Json(new OfferwallLinkBody(url, Lottery.WireTime.Format(now + LinkLifetime)), ApiJson.Options);
     }
 
     private static async Task<IResult> OffersAsync(HttpContext context, ILotteryStore store)
@@ -45,13 +61,17 @@ internal static class OfferwallApi
         if (!PlayerKeys.IsValid(request.UserId)) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "userId is malformed.");
         if (request.OfferId.Length is 0 or > 100 || request.TransactionId.Length is 0 or > 100)
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "offerId and transactionId must be 1 to 100 characters.");
-        var outcome = await store.CompleteOfferAsync(PlayerKeys.Normalize(request.UserId), request.OfferId, request.TransactionId, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
+        var now = time.GetUtcNow().UtcDateTime;
+        var outcome = await store.CompleteOfferAsync(PlayerKeys.Normalize(request.UserId), request.OfferId, request.TransactionId,
+            settings.MaxOfferRepeatsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
             BalanceOutcomeStatus.Done => Results.Json(new OfferCompletionResponse(outcome.Changed, outcome.Coins, false), ApiJson.Options),
             BalanceOutcomeStatus.Duplicate => Results.Json(new OfferCompletionResponse(outcome.Changed, outcome.Coins, true), ApiJson.Options),
             BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
             BalanceOutcomeStatus.UnknownOffer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown offer."),
+            BalanceOutcomeStatus.LimitReached => ApiErrors.Endpoint(StatusCodes.Status429TooManyRequests, "The player has done this offer as often as a day allows."),
+            BalanceOutcomeStatus.IdempotencyConflict => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "The transaction id belongs to another player."),
             _ => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "The player has completed this offer already."),
         };
     }

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Zelq.Server.Api;
@@ -19,8 +20,15 @@ internal static class ServerApp
         // Only our own sources: a host application's appsettings.json or ASPNETCORE_ variables must not leak in.
         builder.Configuration.Sources.Clear();
         ServerConfiguration.AddSources(builder.Configuration, options);
+        if (options.ManagementKeyFile is { } keyFile)
+            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["Keys:ManagementApiKey"] = ManagementKeyFile.ReadOrCreate(keyFile) });
         var settings = ServerSettings.From(builder.Configuration);
         settings.Validate();
+        // The shipped default keys are public: they may guard only a server that no other machine can reach.
+        if (!ServerConfiguration.ListensOnLoopbackOnly(options.Url))
+            foreach (var (name, value) in new[] { ("Keys:ManagementApiKey", settings.ManagementApiKey), ("Keys:OfferwallAppHash", settings.OfferwallAppHash) })
+                if (SecretCompare.Matches(value, ServerConfiguration.DefaultValue(name) ?? ""))
+                    throw new InvalidOperationException($"{name} is the shared default while the server listens beyond loopback; set a key of its own.");
         if (!ScheduleProfiles.IsKnown(settings.ScheduleProfile))
             throw new InvalidOperationException($"Schedule:Profile '{settings.ScheduleProfile}' is unknown; use 'demo', 'standard' or 'fast'.");
 

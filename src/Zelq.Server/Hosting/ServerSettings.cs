@@ -21,6 +21,8 @@ internal sealed class ServerSettings
     public long StartingCoins { get; init; } = 1000;
     public long AdImpressionVouchers { get; init; } = 100;
     public int MaxAdImpressionsPerDay { get; init; } = 50;
+    public double AdClipSeconds { get; init; } = 5;
+    public int MaxOfferRepeatsPerDay { get; init; } = 5;
     public int PayoutMinimumUnits { get; init; } = 10000;
     public int PayoutExchangeRate { get; init; } = 100000;
     public string PayoutCurrency { get; init; } = "usd";
@@ -57,6 +59,8 @@ internal sealed class ServerSettings
         StartingCoins = c.GetValue("Players:StartingCoins", 1000L),
         AdImpressionVouchers = c.GetValue("Rewards:AdImpressionVouchers", 100L),
         MaxAdImpressionsPerDay = c.GetValue("Rewards:MaxAdImpressionsPerDay", 50),
+        AdClipSeconds = c.GetValue("Rewards:AdClipSeconds", 5.0),
+        MaxOfferRepeatsPerDay = c.GetValue("Offerwall:MaxRepeatsPerDay", 5),
         PayoutMinimumUnits = c.GetValue("Payouts:MinimumUnits", 10000),
         PayoutExchangeRate = c.GetValue("Payouts:ExchangeRate", 100000),
         PayoutCurrency = NonEmpty(c["Payouts:Currency"], "usd"),
@@ -83,6 +87,8 @@ internal sealed class ServerSettings
         if (MaxBodyBytes <= 0 || MaxAnalyticsBodyBytes < MaxBodyBytes)
             throw new InvalidOperationException("Limits:MaxBodyBytes must be positive and Limits:MaxAnalyticsBodyBytes at least as large.");
         if (MaxAdImpressionsPerDay < 0) throw new InvalidOperationException("Rewards:MaxAdImpressionsPerDay must not be negative.");
+        if (AdClipSeconds < 0 || !double.IsFinite(AdClipSeconds)) throw new InvalidOperationException("Rewards:AdClipSeconds must not be negative.");
+        if (MaxOfferRepeatsPerDay < 0) throw new InvalidOperationException("Offerwall:MaxRepeatsPerDay must not be negative.");
         if (!StorageProvider.Equals("sqlite", StringComparison.OrdinalIgnoreCase))
             throw new InvalidOperationException($"Storage:Provider '{StorageProvider}' is not available in this build; use 'sqlite'.");
         if (TickSeconds <= 0) throw new InvalidOperationException("Schedule:TickSeconds must be positive.");

@@ -137,15 +137,23 @@ internal sealed class SqliteLotteryStore : ILotteryStore
     public Task<PlayerRecord?> GetPlayerAsync(long playerId, CancellationToken ct = default) =>
         ReadAsync(c => { using var cmd = Cmd(c, $"SELECT {PlayerColumns} FROM players WHERE id = $1", playerId); return QueryPlayer(cmd); });
 
-    public Task<LoginOutcome> LoginAsync(string playerKey, bool createAccount, DateTime now, CancellationToken ct = default) =>
+    public Task<LoginOutcome> LoginAsync(string playerKey, string secretHash, bool createAccount, DateTime now, CancellationToken ct = default) =>
         writer.RunAsync(ctx =>
         {
             var existing = QueryPlayer(ctx.Command($"SELECT {PlayerColumns} FROM players WHERE player_key = $1", playerKey));
-            if (existing is not null) return new LoginOutcome(existing, false);
+            if (existing is not null)
+            {
+                // An account from before install secrets binds the first one it meets.
+                if (ctx.Exec("UPDATE players SET secret_hash = $2 WHERE id = $1 AND secret_hash IS NULL", existing.Id, secretHash) == 1)
+                    return new LoginOutcome(existing, false);
+                var stored = ctx.Scalar("SELECT secret_hash FROM players WHERE id = $1", existing.Id) as string;
+                return stored is not null && CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(stored), System.Text.Encoding.ASCII.GetBytes(secretHash))
+                    ? new LoginOutcome(existing, false) : new LoginOutcome(null, false, SecretRefused: true);
+            }
             if (!createAccount) return new LoginOutcome(null, false);
             var hostedId = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
             var created = QueryPlayer(ctx.Command(
-                $"INSERT INTO players (player_key, hosted_id, created_at) VALUES ($1, $2, $3) RETURNING {PlayerColumns}", playerKey, hostedId, T(now)));
+                $"INSERT INTO players (player_key, hosted_id, secret_hash, created_at) VALUES ($1, $2, $3, $4) RETURNING {PlayerColumns}", playerKey, hostedId, secretHash, T(now)));
             return new LoginOutcome(created, true);
         }, ct);
 
@@ -203,36 +211,105 @@ internal sealed class SqliteLotteryStore : ILotteryStore
 
     private static long? PlayerIdOf(SqliteWriteContext ctx, string playerKey) => ctx.ScalarLong("SELECT id FROM players WHERE player_key = $1", playerKey);
 
-    public Task<BalanceOutcome> TransferVaultToWalletAsync(string playerKey, long amount, string reason, DateTime now, CancellationToken ct = default) =>
+    public Task<BalanceOutcome> TransferVaultToWalletAsync(string playerKey, long amount, string reason, DateTime now, IdempotencyKey? idempotency = null, CancellationToken ct = default) =>
         writer.RunAsync(ctx =>
         {
             if (PlayerIdOf(ctx, playerKey) is not { } id) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
-            if (ChangeBalance(ctx, id, LedgerAccount.Vault, -amount, "vaultTransfer", reason, null, now) is null)
-                return Balances(ctx, id, BalanceOutcomeStatus.InsufficientFunds);
-            ChangeBalance(ctx, id, LedgerAccount.Wallet, amount, "vaultTransfer", reason, null, now);
-            return Balances(ctx, id, BalanceOutcomeStatus.Done, amount);
+            return Idempotent(ctx, id, idempotency, now, () =>
+            {
+                if (ChangeBalance(ctx, id, LedgerAccount.Vault, -amount, "vaultTransfer", reason, null, now) is null)
+                    return Balances(ctx, id, BalanceOutcomeStatus.InsufficientFunds);
+                ChangeBalance(ctx, id, LedgerAccount.Wallet, amount, "vaultTransfer", reason, null, now);
+                return Balances(ctx, id, BalanceOutcomeStatus.Done, amount);
+            });
         }, ct);
 
-    public Task<BalanceOutcome> CreditAdImpressionAsync(string playerKey, long vouchers, int maxPerDay, DateTime dayStart, DateTime now, CancellationToken ct = default) =>
+    private static long ImpressionsSince(SqliteWriteContext ctx, long playerId, DateTime dayStart) =>
+        ctx.ScalarLong("SELECT COUNT(*) FROM ledger WHERE player_id = $1 AND kind = 'adImpression' AND created_at >= $2", playerId, T(dayStart)) ?? 0;
+
+    public Task<BalanceOutcome> StartAdSessionAsync(string playerKey, string sessionHash, int maxPerDay, DateTime dayStart, DateTime now, CancellationToken ct = default) =>
         writer.RunAsync(ctx =>
         {
             if (PlayerIdOf(ctx, playerKey) is not { } id) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
-            var today = ctx.ScalarLong("SELECT COUNT(*) FROM ledger WHERE player_id = $1 AND kind = 'adImpression' AND created_at >= $2", id, T(dayStart)) ?? 0;
-            if (today >= maxPerDay) return Balances(ctx, id, BalanceOutcomeStatus.LimitReached);
-            ChangeBalance(ctx, id, LedgerAccount.Vault, vouchers, "adImpression", "impression", null, now);
-            return Balances(ctx, id, BalanceOutcomeStatus.Done, vouchers);
+            if (ImpressionsSince(ctx, id, dayStart) >= maxPerDay) return Balances(ctx, id, BalanceOutcomeStatus.LimitReached);
+            ctx.Exec("DELETE FROM ad_sessions WHERE player_id = $1 AND started_at < $2", id, T(dayStart.AddDays(-1)));
+            ctx.Exec("INSERT INTO ad_sessions (id_hash, player_id, started_at) VALUES ($1, $2, $3)", sessionHash, id, T(now));
+            return Balances(ctx, id, BalanceOutcomeStatus.Done);
         }, ct);
 
-    public Task<BalanceOutcome> RequestPayoutAsync(string playerKey, long vouchers, string kind, string extraJson, DateTime now, CancellationToken ct = default) =>
+    public Task<BalanceOutcome> CreditAdImpressionAsync(string playerKey, string sessionHash, long vouchers, int maxPerDay, DateTime dayStart, DateTime startedBy, DateTime now,
+        IdempotencyKey? idempotency = null, CancellationToken ct = default) =>
+        writer.RunAsync(ctx =>
+        {
+            if (PlayerIdOf(ctx, playerKey) is not { } id) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
+            return Idempotent(ctx, id, idempotency, now, () =>
+            {
+                long startedAt;
+                bool claimed;
+                using (var r = ctx.Command("SELECT started_at, claimed_at FROM ad_sessions WHERE id_hash = $1 AND player_id = $2", sessionHash, id).ExecuteReader())
+                {
+                    if (!r.Read()) return Balances(ctx, id, BalanceOutcomeStatus.UnknownSession);
+                    startedAt = r.GetInt64(0);
+                    claimed = !r.IsDBNull(1);
+                }
+                if (claimed) return Balances(ctx, id, BalanceOutcomeStatus.AlreadyClaimed);
+                if (startedAt > T(startedBy)) return Balances(ctx, id, BalanceOutcomeStatus.TooEarly);
+                if (ImpressionsSince(ctx, id, dayStart) >= maxPerDay) return Balances(ctx, id, BalanceOutcomeStatus.LimitReached);
+                ctx.Exec("UPDATE ad_sessions SET claimed_at = $2 WHERE id_hash = $1", sessionHash, T(now));
+                ChangeBalance(ctx, id, LedgerAccount.Vault, vouchers, "adImpression", "impression", null, now);
+                return Balances(ctx, id, BalanceOutcomeStatus.Done, vouchers);
+            });
+        }, ct);
+
+    public Task<BalanceOutcome> RequestPayoutAsync(string playerKey, long vouchers, string kind, string extraJson, DateTime now, IdempotencyKey? idempotency = null, CancellationToken ct = default) =>
         writer.RunAsync(ctx =>
         {
             var player = QueryPlayer(ctx.Command($"SELECT {PlayerColumns} FROM players WHERE player_key = $1", playerKey));
             if (player is null) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
-            if (player.PaypalEmail is null) return Balances(ctx, player.Id, BalanceOutcomeStatus.NotLinked);
-            if (ChangeBalance(ctx, player.Id, LedgerAccount.Wallet, -vouchers, kind, "payout", extraJson, now) is null)
-                return Balances(ctx, player.Id, BalanceOutcomeStatus.InsufficientFunds);
-            return Balances(ctx, player.Id, BalanceOutcomeStatus.Done, vouchers);
+            return Idempotent(ctx, player.Id, idempotency, now, () =>
+            {
+                if (player.PaypalEmail is null) return Balances(ctx, player.Id, BalanceOutcomeStatus.NotLinked);
+                if (ChangeBalance(ctx, player.Id, LedgerAccount.Wallet, -vouchers, kind, "payout", extraJson, now) is null)
+                    return Balances(ctx, player.Id, BalanceOutcomeStatus.InsufficientFunds);
+                return Balances(ctx, player.Id, BalanceOutcomeStatus.Done, vouchers);
+            });
         }, ct);
+
+    /// <summary>How long an idempotency key's answer is kept: far longer than any retry of the game.</summary>
+    private static readonly TimeSpan IdempotencyKeptFor = TimeSpan.FromDays(2);
+
+    /// <summary>
+    /// Runs <paramref name="move"/> once per key: the outcome is stored in the move's own transaction,
+    /// and a repeated key gets it back without running anything; the same key with another request
+    /// is a conflict.
+    /// </summary>
+    private static TOutcome Idempotent<TOutcome>(SqliteWriteContext ctx, long playerId, IdempotencyKey? key, DateTime now, Func<TOutcome> move)
+    {
+        if (key is null) return move();
+        string? storedRequest = null, storedOutcome = null;
+        using (var r = ctx.Command("SELECT request_hash, outcome FROM idempotency WHERE player_id = $1 AND scope = $2 AND key = $3", playerId, key.Scope, key.Key).ExecuteReader())
+        {
+            if (r.Read())
+            {
+                storedRequest = r.GetString(0);
+                storedOutcome = r.GetString(1);
+            }
+        }
+        if (storedOutcome is not null)
+        {
+            if (storedRequest != key.RequestHash) return (TOutcome)IdempotencyConflict<TOutcome>();
+            return JsonSerializer.Deserialize<TOutcome>(storedOutcome, SharesJson)!;
+        }
+        var outcome = move();
+        ctx.Exec("DELETE FROM idempotency WHERE created_at < $1", T(now - IdempotencyKeptFor));
+        ctx.Exec("INSERT INTO idempotency (player_id, scope, key, request_hash, outcome, created_at) VALUES ($1, $2, $3, $4, $5, $6)",
+            playerId, key.Scope, key.Key, key.RequestHash, JsonSerializer.Serialize(outcome, SharesJson), T(now));
+        return outcome;
+    }
+
+    private static object IdempotencyConflict<TOutcome>() => typeof(TOutcome) == typeof(SubmitTicketOutcome)
+        ? new SubmitTicketOutcome(SubmitTicketStatus.IdempotencyConflict)
+        : new BalanceOutcome(BalanceOutcomeStatus.IdempotencyConflict);
 
     public Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(string playerKey, string? account, int limit, CancellationToken ct = default) =>
         ReadAsync<IReadOnlyList<LedgerEntry>>(c =>
@@ -263,14 +340,31 @@ internal sealed class SqliteLotteryStore : ILotteryStore
         {
             if (ctx.Scalar("UPDATE paypal_logins SET used_at = $2 WHERE state_hash = $1 AND used_at IS NULL AND expires_at > $2 RETURNING player_key", stateHash, T(now)) is not string key)
                 return false;
-            if (email is not null) ctx.Exec("UPDATE players SET paypal_email = $2 WHERE player_key = $1", key, email);
+            if (email is null) return true;
+            long id;
+            string? previous;
+            using (var r = ctx.Command("SELECT id, paypal_email FROM players WHERE player_key = $1", key).ExecuteReader())
+            {
+                if (!r.Read()) return true;
+                id = r.GetInt64(0);
+                previous = r.IsDBNull(1) ? null : r.GetString(1);
+            }
+            if (previous == email) return true;
+            ctx.Exec("UPDATE players SET paypal_email = $2 WHERE id = $1", id, email);
+            // Where payouts go is part of the money trail: every change of the address is a ledger row.
+            ctx.Exec("INSERT INTO ledger (player_id, account, delta, balance_after, kind, reference, extra, created_at) VALUES ($1, $2, 0, 0, $3, 'paypal', $4, $5)",
+                id, LedgerAccount.PayoutLink, previous is null ? "payoutLinked" : "payoutRelinked",
+                JsonSerializer.Serialize(new { previous, address = email }, SharesJson), T(now));
             return true;
         }, ct);
 
     // ---------------------------------------------------------------- tickets
 
-    public Task<SubmitTicketOutcome> SubmitTicketAsync(SubmitTicketCommand command, CancellationToken ct = default) =>
-        writer.RunAsync(ctx =>
+    public Task<SubmitTicketOutcome> SubmitTicketAsync(SubmitTicketCommand command, IdempotencyKey? idempotency = null, CancellationToken ct = default) =>
+        writer.RunAsync(ctx => Idempotent(ctx, command.PlayerId, idempotency, command.Now, () => Submit(ctx, command)), ct);
+
+    private static SubmitTicketOutcome Submit(SqliteWriteContext ctx, SubmitTicketCommand command)
+    {
         {
             var now = T(command.Now);
             var daily = OpenEvent(ctx, command.DailyEventId, command.DailyType, now);
@@ -291,7 +385,8 @@ internal sealed class SqliteLotteryStore : ILotteryStore
                     weeklyTicket = InsertTicket(ctx, weekly.Seq, command.PlayerId, packed, command.WeeklyRegistrationId, now);
             }
             return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins);
-        }, ct);
+        }
+    }
 
     private static (SubmitTicketStatus Status, long Seq, long Price) OpenEvent(SqliteWriteContext ctx, string id, string type, long now)
     {
@@ -362,7 +457,8 @@ internal sealed class SqliteLotteryStore : ILotteryStore
             return offers.Count;
         }, ct);
 
-    public Task<BalanceOutcome> CompleteOfferAsync(string playerKey, string offerId, string transactionId, DateTime now, CancellationToken ct = default) =>
+    public Task<BalanceOutcome> CompleteOfferAsync(string playerKey, string offerId, string transactionId, int maxRepeatsPerDay, DateTime dayStart, DateTime now,
+        CancellationToken ct = default) =>
         writer.RunAsync(ctx =>
         {
             if (PlayerIdOf(ctx, playerKey) is not { } id) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
@@ -372,15 +468,32 @@ internal sealed class SqliteLotteryStore : ILotteryStore
                 var coins = r.GetInt64(0);
                 var repeatable = r.GetInt64(1) != 0;
                 r.Close();
-                if (ctx.ScalarLong("SELECT coins FROM offer_completions WHERE transaction_id = $1", transactionId) is { } earlier)
+                if (ctx.ScalarLong("SELECT coins FROM offer_completions WHERE transaction_id = $1 AND player_id = $2", transactionId, id) is { } earlier)
                     return Balances(ctx, id, BalanceOutcomeStatus.Duplicate, earlier);
+                // Another player's transaction id is not this player's to repeat.
+                if (ctx.ScalarLong("SELECT 1 FROM offer_completions WHERE transaction_id = $1", transactionId) is not null)
+                    return Balances(ctx, id, BalanceOutcomeStatus.IdempotencyConflict);
                 if (!repeatable && ctx.ScalarLong("SELECT 1 FROM offer_completions WHERE player_id = $1 AND offer_id = $2", id, offerId) is not null)
                     return Balances(ctx, id, BalanceOutcomeStatus.AlreadyCompleted);
+                if (repeatable && (ctx.ScalarLong("SELECT COUNT(*) FROM offer_completions WHERE player_id = $1 AND offer_id = $2 AND created_at >= $3", id, offerId, T(dayStart)) ?? 0) >= maxRepeatsPerDay)
+                    return Balances(ctx, id, BalanceOutcomeStatus.LimitReached);
                 ctx.Exec("INSERT INTO offer_completions (transaction_id, player_id, offer_id, coins, created_at) VALUES ($1, $2, $3, $4, $5)", transactionId, id, offerId, coins, T(now));
                 ChangeBalance(ctx, id, LedgerAccount.Coins, coins, "offer", offerId, null, now);
                 return Balances(ctx, id, BalanceOutcomeStatus.Done, coins);
             }
         }, ct);
+
+    public Task<bool> CreateOfferwallLinkAsync(string tokenHash, string playerKey, DateTime expiresAt, DateTime now, CancellationToken ct = default) =>
+        writer.RunAsync(ctx =>
+        {
+            if (PlayerIdOf(ctx, playerKey) is not { } id) return false;
+            ctx.Exec("DELETE FROM offerwall_links WHERE expires_at < $1", T(now));
+            ctx.Exec("INSERT INTO offerwall_links (token_hash, player_id, expires_at) VALUES ($1, $2, $3)", tokenHash, id, T(expiresAt));
+            return true;
+        }, ct);
+
+    public Task<string?> FindOfferwallLinkAsync(string tokenHash, DateTime now, CancellationToken ct = default) =>
+        ReadAsync(c => Cmd(c, "SELECT p.player_key FROM offerwall_links l JOIN players p ON p.id = l.player_id WHERE l.token_hash = $1 AND l.expires_at > $2", tokenHash, T(now)).ExecuteScalar() as string);
 
     // ---------------------------------------------------------------- analytics
 

@@ -110,5 +110,23 @@ internal static class SqliteSchema
         DROP INDEX ix_tickets_event;
         CREATE INDEX ix_tickets_event ON tickets (event_seq, id, player_id, numbers);
         """,
+        // Player identity and money safety: the hash of each install's login secret, answers kept per
+        // idempotency key, rewarded-video sessions, offerwall page links and the offers' days.
+        """
+        ALTER TABLE players ADD COLUMN secret_hash TEXT;
+        CREATE TABLE idempotency (
+            player_id INTEGER NOT NULL,
+            scope TEXT NOT NULL,
+            key TEXT NOT NULL,
+            request_hash TEXT NOT NULL,
+            outcome TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, scope, key));
+        CREATE INDEX ix_idempotency_age ON idempotency (created_at);
+        CREATE TABLE ad_sessions (id_hash TEXT PRIMARY KEY, player_id INTEGER NOT NULL, started_at INTEGER NOT NULL, claimed_at INTEGER);
+        CREATE INDEX ix_ad_sessions_player ON ad_sessions (player_id, started_at);
+        CREATE TABLE offerwall_links (token_hash TEXT PRIMARY KEY, player_id INTEGER NOT NULL, expires_at INTEGER NOT NULL);
+        CREATE INDEX ix_offer_completions_day ON offer_completions (player_id, offer_id, created_at);
+        """,
     ];
 }
