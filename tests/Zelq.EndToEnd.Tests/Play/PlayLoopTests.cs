@@ -73,12 +73,23 @@ public partial class PlayLoopTests
         await client.WaitForAsync(BuyButton, seconds: 120);
         await Shot("01-main");
         Assert.Equal("0", (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text);
+        // The offerwall is the provider's page in the in-window web view; completing an offer there
+        // credits the coins on the server, and the balance follows once the player is back.
         await Tap(client, "MainCanvas/Menu/GetCoins");
-        await client.WaitForAsync("Offerwall/Offers/List/Offer_newsletter/EarnButton", seconds: 30);
+        string newsletter = "";
+        await Until(client, async () =>
+        {
+            newsletter = (await client.TreeAsync()).FirstOrDefault(v => v.Path.StartsWith("WebViewCanvas/", StringComparison.Ordinal)
+                && v.Path.EndsWith("/Button_newsletter", StringComparison.Ordinal))?.Path ?? "";
+            return newsletter.Length > 0;
+        }, 30);
         await Shot("02-offerwall");
-        await Tap(client, "Offerwall/Offers/List/Offer_newsletter/EarnButton");
+        await Tap(client, newsletter);
+        await Until(client, async () => (await client.TreeAsync()).Any(v => v.Path.StartsWith("WebViewCanvas/", StringComparison.Ordinal)
+            && v.Text == "Offer completed: 1000 coins are yours."), 30);
+        await Shot("02b-offer-completed");
+        await Tap(client, "WebViewCanvas/WebView/Header/Close");
         await Until(client, async () => (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text is "1,000" or "1000", 90);
-        if ((await client.TreeAsync()).Any(v => v.Path == "Offerwall/CloseButton")) await Tap(client, "Offerwall/CloseButton");
 
         // Two tickets are free; the third asks for a rewarded video first.
         bool watched = false;
@@ -208,7 +219,9 @@ public partial class PlayLoopTests
         var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")))!;
         var customId = prefs["attribution.userId"]!.GetValue<string>().Replace("-", "_");
         using var http = new HttpClient { BaseAddress = new Uri(backend) };
-        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId, createAccount = false, titleId = "3FB22" });
+        // The player is proven by this install's secret beside its preferences, not by its id.
+        var installSecret = File.ReadAllText(Path.Combine(dataDir, "login.secret")).Trim();
+        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId, createAccount = false, titleId = "3FB22", installSecret });
         login.EnsureSuccessStatusCode();
         var ticket = (await login.Content.ReadFromJsonAsync<JsonObject>())!["sessionTicket"]!.GetValue<string>();
         using var request = new HttpRequestMessage(HttpMethod.Post, "/hosted/v1/client/player-data")
