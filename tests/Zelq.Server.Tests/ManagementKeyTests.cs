@@ -39,7 +39,7 @@ public sealed class ManagementKeyTests(ServerFixture f) : IClassFixture<ServerFi
     {
         var own = new Dictionary<string, string?> { ["Keys:ManagementApiKey"] = new string('m', 40), ["Keys:OfferwallAppHash"] = new string('o', 32) };
         own.Remove(keepsDefault);
-        var error = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+        var error = await Assert.ThrowsAsync<ServerSettingsException>(() =>
             ZelqServer.StartAsync(new ZelqServerOptions { Url = urls, StoragePath = Db("open.db"), RunScheduler = false, Settings = own }));
         Assert.Contains(keepsDefault, error.Message);
     }

@@ -22,7 +22,10 @@ public static class WinnersScreenBuilder
         var tabs = window.AddChild(new RectView("Tabs"));
         tabs.Place(48, 20, 984, 110);
         var daily = Tab(tabs, "DailyTab", "string_daily", 0);
-        var weekly = Tab(tabs, "WeeklyTab", "string_weekly", 502);
+        var weekly = Tab(tabs, "WeeklyTab", "string_weekly", 378);
+        // The player's tools sit beside the tabs: number statistics and the player's own results.
+        Widgets.IconButton(tabs, "StatisticsButton", BarsIcon.Paint, 110, Theme.ButtonSecondary).Place(764, 0, 110, 110);
+        Widgets.IconButton(tabs, "MyResultsButton", Icons.Ticket, 110, Theme.ButtonSecondary).Place(874, 0, 110, 110);
 
         var panels = window.AddChild(new RectView("Panels") { ClipChildren = true });
         panels.Place(0, PanelTop, window.Width, PanelHeight);
@@ -51,7 +54,7 @@ public static class WinnersScreenBuilder
     {
         var button = Widgets.SecondaryButton(tabs, name, UiText.Get(key));
         Widgets.ButtonLabel(button).Localize(key);
-        button.Place(x, 0, 482, 110);
+        button.Place(x, 0, 370, 110);
         return button;
     }
 

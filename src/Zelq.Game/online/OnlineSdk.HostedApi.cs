@@ -20,6 +20,10 @@ public sealed partial class OnlineSdk
         public const string setupNewPlayerFunction = "SetupNewPlayerFunction";
         public const string refreshTicketsFunction = "RefreshTicketsFunction";
         public const string submitTicketFunction = "SubmitTicketFunction";
+        public const string getSpendLimitFunction = "GetSpendLimitFunction";
+        public const string setSpendLimitFunction = "SetSpendLimitFunction";
+        /// <summary>The refusal code of a purchase past the daily limit.</summary>
+        public const int dailyLimitReachedCode = 409;
 
         public static string DEV_TITLE_ID => GameSettings.Current["Keys:HostedDevTitleId"];
         public static string PROD_TITLE_ID => GameSettings.Current["Keys:HostedProdTitleId"];
@@ -127,6 +131,28 @@ public sealed partial class OnlineSdk
                 weeklyLotteryId, GetMd5FromTicket(weeklyLotteryId, numbers), userId, app.Identifier, app.Version),
                 idempotencyKey: Guid.NewGuid().ToString("N"));
 
+        /// <summary>The player's daily ticket limit; null on an error.</summary>
+        public async Task<SpendLimitInfo?> GetSpendLimitAsync() =>
+            ReadLimit(await service.ExecuteFunctionAsync(getSpendLimitFunction, new { }));
+
+        /// <summary>Asks for a daily ticket limit (null: none); null on an error.</summary>
+        public async Task<SpendLimitInfo?> SetSpendLimitAsync(int? dailyLimit) =>
+            ReadLimit(await service.ExecuteFunctionAsync(setSpendLimitFunction, new { dailyLimit }));
+
+        private static SpendLimitInfo? ReadLimit(HostedResult<HostedFunctionResult> answer)
+        {
+            if (answer.Result?.FunctionResult is not { ValueKind: JsonValueKind.Object } value) return null;
+            try
+            {
+                return value.Deserialize<SpendLimitInfo>(OnlineJson.Options);
+            }
+            catch (JsonException e)
+            {
+                Log.Warning($"[Online] The daily limit could not be read: {e.Message}");
+                return null;
+            }
+        }
+
         /// <summary>Sends of a purchase whose answer was lost, with the same key each time.</summary>
         public const int PurchaseAttempts = 3;
 
@@ -145,7 +171,7 @@ public sealed partial class OnlineSdk
                 }
                 if (answer.Error is { } error)
                 {
-                    status.code = 400;
+                    status.code = error.ErrorCode == dailyLimitReachedCode ? dailyLimitReachedCode : 400;
                     status.message = error.ErrorMessage;
                 }
             }

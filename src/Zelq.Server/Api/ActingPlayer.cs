@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -13,7 +14,7 @@ namespace Zelq.Server.Api;
 /// </summary>
 internal static class ActingPlayer
 {
-    public const string SessionHeader = "X-Authorization";
+    public const string SessionHeader = SessionRequiredMetadata.Header;
     public const string UserIdHeader = "X-User-Id";
     private const string Item = "acting.player";
 
@@ -30,7 +31,7 @@ internal static class ActingPlayer
 
     /// <summary>REST areas: refusals in the endpoint-error shape.</summary>
     public static TBuilder RequireGamePlayer<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder =>
-        builder.AddEndpointFilter(async (context, next) => await ResolveAsync(context.HttpContext).ConfigureAwait(false) switch
+        builder.WithMetadata(SessionRequiredMetadata.Instance).ProducesEndpointError(StatusCodes.Status401Unauthorized, StatusCodes.Status403Forbidden).AddEndpointFilter(async (context, next) => await ResolveAsync(context.HttpContext).ConfigureAwait(false) switch
         {
             Refusal.NoSession => ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The session ticket is missing, unknown or expired."),
             Refusal.OtherPlayer => ApiErrors.Endpoint(StatusCodes.Status403Forbidden, "X-User-Id does not name the logged-in player."),
@@ -39,7 +40,7 @@ internal static class ActingPlayer
 
     /// <summary>The hosted service: refusals in its own error shape.</summary>
     public static TBuilder RequireHostedPlayer<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder =>
-        builder.AddEndpointFilter(async (context, next) => await ResolveAsync(context.HttpContext).ConfigureAwait(false) switch
+        builder.WithMetadata(SessionRequiredMetadata.Instance).ProducesEndpointError(StatusCodes.Status401Unauthorized, StatusCodes.Status403Forbidden).AddEndpointFilter(async (context, next) => await ResolveAsync(context.HttpContext).ConfigureAwait(false) switch
         {
             Refusal.NoSession => ApiErrors.Hosted(StatusCodes.Status401Unauthorized, "NotAuthenticated", "The session ticket is missing, unknown or expired."),
             Refusal.OtherPlayer => ApiErrors.Hosted(StatusCodes.Status403Forbidden, "NotAllowed", "X-User-Id does not name the logged-in player."),

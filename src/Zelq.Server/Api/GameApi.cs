@@ -3,8 +3,11 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -19,37 +22,31 @@ internal static class GameApi
     private const int DateEventsLimit = 100;
     private const int WalletEntriesLimit = 200;
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        var game = app.MapGroup("").RequireGameKeys(settings);
+        var game = KeyedGroup(app);
 
         game.MapGet("/event/v1/events", CurrentOrDateEventsAsync);
         game.MapGet("/event/v1/event", OneEventAsync);
         game.MapGet("/user/v1/time", (TimeProvider time) => Results.Json(new TimeBody(WireTime.Format(time.GetUtcNow().UtcDateTime)), ApiJson.Options));
         game.MapGet("/user/v1/profile", Profile);
-        game.MapGet("/payout/v1/options", (ServerSettings s) => Results.Json(PayoutProviders(s), ApiJson.Options));
+        game.MapGet("/payout/v1/options", (IOptions<PayoutsOptions> payouts) => Results.Json(PayoutProviders(payouts.Value), ApiJson.Options));
 
         // Whatever reads or moves a player's money acts for the session's player only.
         var player = game.MapGroup("").RequireGamePlayer();
         player.MapGet("/wallet/v1/wallet/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Wallet));
         player.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault));
-        player.MapPost("/wallet/v1/vault/transfer", TransferAsync);
+        player.MapPost("/wallet/v1/vault/transfer", TransferAsync).WithIdempotencyKey();
         player.MapPost("/reward/v1/session/start", AdSessionStartAsync);
-        player.MapPost("/reward/v1/impression", ImpressionAsync);
+        player.MapPost("/reward/v1/impression", ImpressionAsync).WithIdempotencyKey();
         player.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync);
         player.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync);
-        player.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync);
+        player.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync).WithIdempotencyKey();
     }
 
-    /// <summary>The app-wide game keys (X-Api-Key, X-Client-Token); they name the app, never a player.</summary>
-    public static TBuilder RequireGameKeys<TBuilder>(this TBuilder builder, ServerSettings settings) where TBuilder : IEndpointConventionBuilder =>
-        builder.AddEndpointFilter(async (context, next) =>
-        {
-            var headers = context.HttpContext.Request.Headers;
-            if (!SecretCompare.Matches(headers["X-Api-Key"], settings.GameApiKey) || !SecretCompare.Matches(headers["X-Client-Token"], settings.ClientToken))
-                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The API key or the client token is missing or wrong.");
-            return await next(context).ConfigureAwait(false);
-        });
+    /// <summary>A route group of the game area: every call carries the game's API key and client token.</summary>
+    public static RouteGroupBuilder KeyedGroup(IEndpointRouteBuilder app) =>
+        app.MapGroup("").WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Game).WithTags("Game");
 
     private static async Task<IResult> CurrentOrDateEventsAsync(HttpContext context, ILotteryStore store, EventCatalog catalog)
     {
@@ -104,9 +101,9 @@ internal static class GameApi
         return Results.Json(Balance(player is null ? 0 : pick(player)), ApiJson.Options);
     }
 
-    private static async Task<IResult> TransferAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> TransferAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, TimeProvider time)
     {
-        var body = await BodyReader.ReadAsync<VaultTransferRequestBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var body = await BodyReader.ReadAsync<VaultTransferRequestBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var request = body.Value!;
         if (request.Value.Amount <= 0)
@@ -127,23 +124,24 @@ internal static class GameApi
         };
     }
 
-    private static async Task<IResult> AdSessionStartAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> AdSessionStartAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<RewardsOptions> rewards, TimeProvider time)
     {
-        if (await EmptyObjectBodyAsync(context.Request, settings.MaxBodyBytes).ConfigureAwait(false) is { } bad) return bad;
+        if (await EmptyObjectBodyAsync(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false) is { } bad) return bad;
         var now = time.GetUtcNow().UtcDateTime;
         var (id, hash) = SecretCompare.NewToken();
-        var outcome = await store.StartAdSessionAsync(KeyOf(context), hash, settings.MaxAdImpressionsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
+        var outcome = await store.StartAdSessionAsync(KeyOf(context), hash, rewards.Value.MaxAdImpressionsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
-            BalanceOutcomeStatus.Done => Results.Json(new AdSessionBody(id, settings.AdClipSeconds), ApiJson.Options),
+            BalanceOutcomeStatus.Done => Results.Json(new AdSessionBody(id, rewards.Value.AdClipSeconds), ApiJson.Options),
             BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
             _ => ApiErrors.Endpoint(StatusCodes.Status429TooManyRequests, "Today's rewarded impressions are used up."),
         };
     }
 
-    private static async Task<IResult> ImpressionAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> ImpressionAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<RewardsOptions> rewardOptions, TimeProvider time)
     {
-        var body = await BodyReader.ReadAsync<ImpressionClaimBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var rewards = rewardOptions.Value;
+        var body = await BodyReader.ReadAsync<ImpressionClaimBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var claim = body.Value!;
         if (claim.AdSessionId.Length is 0 or > 100)
@@ -151,8 +149,8 @@ internal static class GameApi
         var (idempotency, keyError) = IdempotencyKeys.Read(context.Request, "impression", claim);
         if (keyError is not null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, keyError);
         var now = time.GetUtcNow().UtcDateTime;
-        var outcome = await store.CreditAdImpressionAsync(KeyOf(context), SecretCompare.Hash(claim.AdSessionId), settings.AdImpressionVouchers,
-            settings.MaxAdImpressionsPerDay, now.Date, now - TimeSpan.FromSeconds(settings.AdClipSeconds), now, idempotency, context.RequestAborted).ConfigureAwait(false);
+        var outcome = await store.CreditAdImpressionAsync(KeyOf(context), SecretCompare.Hash(claim.AdSessionId), rewards.AdImpressionVouchers,
+            rewards.MaxAdImpressionsPerDay, now.Date, now - TimeSpan.FromSeconds(rewards.AdClipSeconds), now, idempotency, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
             BalanceOutcomeStatus.Done => Results.Json(Balance(outcome.Vault), ApiJson.Options),
@@ -182,14 +180,14 @@ internal static class GameApi
         }
     }
 
-    private static async Task<IResult> WalletEntriesAsync(HttpContext context, ILotteryStore store, ServerSettings settings)
+    private static async Task<IResult> WalletEntriesAsync(HttpContext context, ILotteryStore store, IOptions<PayoutsOptions> payouts)
     {
         var rows = await store.GetLedgerAsync(KeyOf(context), LedgerAccount.Wallet, WalletEntriesLimit, context.RequestAborted).ConfigureAwait(false);
-        var entries = rows.Select(r => new WalletEntryBody(r.Kind, Balance(r.Delta), EntryExtra(r, settings), WireTime.Format(r.CreatedAt))).ToList();
+        var entries = rows.Select(r => new WalletEntryBody(r.Kind, Balance(r.Delta), EntryExtra(r, payouts.Value), WireTime.Format(r.CreatedAt))).ToList();
         return Results.Json(entries, ApiJson.Options);
     }
 
-    private static WalletEntryBody.ExtraBody EntryExtra(LedgerEntry row, ServerSettings settings)
+    private static WalletEntryBody.ExtraBody EntryExtra(LedgerEntry row, PayoutsOptions payouts)
     {
         if (row.ExtraJson is not null)
         {
@@ -202,18 +200,18 @@ internal static class GameApi
                 // Fall through to the plain form.
             }
         }
-        return new WalletEntryBody.ExtraBody(0, 0, "completed", Math.Abs(row.Delta) / (double)settings.PayoutExchangeRate);
+        return new WalletEntryBody.ExtraBody(0, 0, "completed", Math.Abs(row.Delta) / (double)payouts.ExchangeRate);
     }
 
-    public static IReadOnlyList<PayoutProviderBody> PayoutProviders(ServerSettings s) =>
+    public static IReadOnlyList<PayoutProviderBody> PayoutProviders(PayoutsOptions s) =>
     [
         new PayoutProviderBody(1, "PayPal", "", "Pay out your winnings to a PayPal account.",
         [
             new PayoutProviderBody.OptionBody(
                 new PayoutIdBody { Type = PaypalDynamic, Id = PaypalOptionId }, "PayPal", "",
-                new PayoutProviderBody.ValueBody(s.PayoutMinimumUnits / (double)s.PayoutExchangeRate, s.PayoutCurrency),
-                s.PayoutMinimumUnits,
-                new PayoutProviderBody.ExchangeBody(s.PayoutExchangeRate, s.PayoutCurrency)),
+                new PayoutProviderBody.ValueBody(s.MinimumUnits / (double)s.ExchangeRate, s.Currency),
+                s.MinimumUnits,
+                new PayoutProviderBody.ExchangeBody(s.ExchangeRate, s.Currency)),
         ]),
     ];
 
@@ -225,9 +223,10 @@ internal static class GameApi
         return Results.Redirect(PaypalPages.LoginPath + "?state=" + Uri.EscapeDataString(token));
     }
 
-    private static async Task<IResult> DynamicPayoutAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> DynamicPayoutAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<PayoutsOptions> payoutOptions, TimeProvider time)
     {
-        var body = await BodyReader.ReadAsync<DynamicPayoutRequestBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var payouts = payoutOptions.Value;
+        var body = await BodyReader.ReadAsync<DynamicPayoutRequestBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var request = body.Value!;
         if (!string.Equals(request.Option.Type, PaypalDynamic, StringComparison.OrdinalIgnoreCase) || request.Option.Id != PaypalOptionId)
@@ -235,10 +234,10 @@ internal static class GameApi
         var amount = request.Amount;
         if (!double.IsFinite(amount) || amount != Math.Floor(amount) || amount > int.MaxValue)
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "amount must be a whole number of vouchers.");
-        if (amount < settings.PayoutMinimumUnits)
-            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, $"The smallest payout is {settings.PayoutMinimumUnits} vouchers.");
+        if (amount < payouts.MinimumUnits)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, $"The smallest payout is {payouts.MinimumUnits} vouchers.");
         var vouchers = (long)amount;
-        var extra = ApiJson.Serialize(new WalletEntryBody.ExtraBody(1, PaypalOptionId, "completed", vouchers / (double)settings.PayoutExchangeRate));
+        var extra = ApiJson.Serialize(new WalletEntryBody.ExtraBody(1, PaypalOptionId, "completed", vouchers / (double)payouts.ExchangeRate));
         var (idempotency, keyError) = IdempotencyKeys.Read(context.Request, "payout", request);
         if (keyError is not null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, keyError);
         var outcome = await store.RequestPayoutAsync(KeyOf(context), vouchers, PaypalDynamic, extra, time.GetUtcNow().UtcDateTime, idempotency, context.RequestAborted).ConfigureAwait(false);

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -12,6 +13,10 @@ internal static class IdempotencyKeys
     public const string Header = "Idempotency-Key";
     public const int MaxLength = 100;
     public const string ConflictMessage = "This Idempotency-Key was used before with another request.";
+
+    /// <summary>Declares the optional header on a money move's endpoint.</summary>
+    public static TBuilder WithIdempotencyKey<TBuilder>(this TBuilder builder) where TBuilder : Microsoft.AspNetCore.Builder.IEndpointConventionBuilder =>
+        builder.ProducesEndpointError(StatusCodes.Status422UnprocessableEntity);
 
     /// <summary>The key (null when none is sent), or the 400 to answer for a malformed one.</summary>
     public static (IdempotencyKey? Key, string? Error) Read<TRequest>(HttpRequest request, string scope, TRequest what)

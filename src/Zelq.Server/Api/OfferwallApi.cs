@@ -1,8 +1,11 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -17,18 +20,13 @@ internal static class OfferwallApi
     public const string Prefix = "/offerwall/v1";
     public static readonly TimeSpan LinkLifetime = TimeSpan.FromMinutes(30);
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        var provider = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
-        {
-            if (!SecretCompare.Matches(context.HttpContext.Request.Headers["X-Offerwall-Key"], settings.OfferwallAppHash))
-                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The offerwall key is missing or wrong.");
-            return await next(context).ConfigureAwait(false);
-        });
-        provider.MapGet("/offers", OffersAsync);
-        provider.MapPost("/complete", CompleteAsync);
+        var group = app.MapGroup(Prefix).WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Offerwall).WithTags("Offerwall");
+        group.MapGet("/offers", OffersAsync);
+        group.MapPost("/complete", CompleteAsync);
 
-        app.MapGroup(Prefix).RequireGameKeys(settings).RequireGamePlayer().MapPost("/link", LinkAsync);
+        GameApi.KeyedGroup(app).RequireGamePlayer().MapPost(Prefix + "/link", LinkAsync).Produces<OfferwallLinkBody>();
         OfferwallPages.Map(app);
     }
 
@@ -53,9 +51,9 @@ internal static class OfferwallApi
         return Results.Json(offers.Select(o => new OfferBody(o.Id, o.Name, o.Description, o.Coins, o.Repeatable, !o.Repeatable && done.Contains(o.Id))).ToList(), ApiJson.Options);
     }
 
-    private static async Task<IResult> CompleteAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> CompleteAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<OfferwallOptions> offerwall, TimeProvider time)
     {
-        var body = await BodyReader.ReadAsync<OfferCompletionRequest>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var body = await BodyReader.ReadAsync<OfferCompletionRequest>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var request = body.Value!;
         if (!PlayerKeys.IsValid(request.UserId)) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "userId is malformed.");
@@ -63,7 +61,7 @@ internal static class OfferwallApi
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "offerId and transactionId must be 1 to 100 characters.");
         var now = time.GetUtcNow().UtcDateTime;
         var outcome = await store.CompleteOfferAsync(PlayerKeys.Normalize(request.UserId), request.OfferId, request.TransactionId,
-            settings.MaxOfferRepeatsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
+            offerwall.Value.MaxRepeatsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
             BalanceOutcomeStatus.Done => Results.Json(new OfferCompletionResponse(outcome.Changed, outcome.Coins, false), ApiJson.Options),

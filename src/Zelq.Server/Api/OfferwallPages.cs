@@ -3,7 +3,8 @@ using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Zelq.Server.Hosting;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -32,7 +33,7 @@ internal static class OfferwallPages
         return await OfferListAsync(token, player, null, store, context.RequestAborted).ConfigureAwait(false);
     }
 
-    private static async Task<IResult> CompleteAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> CompleteAsync(HttpContext context, ILotteryStore store, IOptions<OfferwallOptions> offerwall, TimeProvider time)
     {
         if (!context.Request.HasFormContentType) return Page(Message("Bad request", "The offer was not sent as a form."), StatusCodes.Status400BadRequest);
         IFormCollection form;
@@ -52,7 +53,7 @@ internal static class OfferwallPages
             return Page(Message("Bad request", "The offer form is incomplete."), StatusCodes.Status400BadRequest);
         var now = time.GetUtcNow().UtcDateTime;
         // The transaction id is the page's own; prefixing it keeps it apart from the provider's server-side ids.
-        var outcome = await store.CompleteOfferAsync(player, offerId, "page:" + transaction, settings.MaxOfferRepeatsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
+        var outcome = await store.CompleteOfferAsync(player, offerId, "page:" + transaction, offerwall.Value.MaxRepeatsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
         // Every outcome is a page the player reads in the web view, so it answers 200 with its note.
         var note = outcome.Status switch
         {

@@ -12,9 +12,7 @@ internal static class ServerConfiguration
 
     public static void AddSources(IConfigurationBuilder builder, ZelqServerOptions options)
     {
-        var defaults = typeof(ServerConfiguration).Assembly.GetManifestResourceStream(DefaultsResource)
-            ?? throw new InvalidOperationException($"The embedded settings {DefaultsResource} are missing.");
-        builder.AddJsonStream(defaults);
+        builder.AddJsonStream(OpenDefaults());
         builder.AddEnvironmentVariables("ZELQ__");
         if (options.Args is { Count: > 0 } args) builder.AddCommandLine(args.ToArray());
         var overrides = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
@@ -25,13 +23,8 @@ internal static class ServerConfiguration
         builder.AddInMemoryCollection(overrides);
     }
 
-    /// <summary>A setting's value in the compiled-in defaults alone.</summary>
-    public static string? DefaultValue(string key)
-    {
-        using var defaults = typeof(ServerConfiguration).Assembly.GetManifestResourceStream(DefaultsResource)
-            ?? throw new InvalidOperationException($"The embedded settings {DefaultsResource} are missing.");
-        return new ConfigurationBuilder().AddJsonStream(defaults).Build()[key];
-    }
+    /// <summary>The embedded defaults alone, as --help lists them.</summary>
+    public static IConfiguration Defaults() => new ConfigurationBuilder().AddJsonStream(OpenDefaults()).Build();
 
     /// <summary>Whether every address of a Kestrel URL list (";"-separated) is a loopback one.</summary>
     public static bool ListensOnLoopbackOnly(string urls)
@@ -48,15 +41,6 @@ internal static class ServerConfiguration
         return true;
     }
 
-    /// <summary>The value of "--urls X" or "--urls=X", if given.</summary>
-    public static string? UrlsFromArgs(IReadOnlyList<string> args)
-    {
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            if (a.StartsWith("--urls=", StringComparison.OrdinalIgnoreCase)) return a["--urls=".Length..];
-            if (a.Equals("--urls", StringComparison.OrdinalIgnoreCase) && i + 1 < args.Count) return args[i + 1];
-        }
-        return null;
-    }
+    private static Stream OpenDefaults() => typeof(ServerConfiguration).Assembly.GetManifestResourceStream(DefaultsResource)
+        ?? throw new InvalidOperationException($"The embedded settings {DefaultsResource} are missing.");
 }

@@ -5,7 +5,7 @@ namespace Zelq.Server.Storage;
 /// transaction; no operation leaves a balance below zero. Implementations must be safe for
 /// concurrent callers.
 /// </summary>
-public interface ILotteryStore : IAsyncDisposable
+public interface ILotteryStore : IDrawProofStore, IAsyncDisposable
 {
     /// <summary>Creates or migrates the schema.</summary>
     Task InitializeAsync(CancellationToken ct = default);
@@ -35,6 +35,10 @@ public interface ILotteryStore : IAsyncDisposable
 
     // Tickets
     Task<SubmitTicketOutcome> SubmitTicketAsync(SubmitTicketCommand command, IdempotencyKey? idempotency = null, CancellationToken ct = default);
+    /// <summary>The player's daily ticket limit and today's purchases.</summary>
+    Task<Care.SpendLimitStatus> GetSpendLimitAsync(long playerId, DateTime now, CancellationToken ct = default);
+    /// <summary>Asks for a new daily limit (null: none); a looser one waits out the cooling-off day.</summary>
+    Task<Care.SpendLimitStatus> SetSpendLimitAsync(long playerId, int? limit, DateTime now, CancellationToken ct = default);
     /// <summary>The player's newest tickets (at most <paramref name="limit"/>), oldest first.</summary>
     Task<IReadOnlyList<TicketListEntry>> GetPlayerTicketsAsync(long playerId, int limit, CancellationToken ct = default);
 
@@ -44,7 +48,8 @@ public interface ILotteryStore : IAsyncDisposable
     /// <summary>Opens a rewarded-video session; LimitReached when the day's impressions are used up.</summary>
     Task<BalanceOutcome> StartAdSessionAsync(string playerKey, string sessionHash, int maxPerDay, DateTime dayStart, DateTime now, CancellationToken ct = default);
     /// <summary>Pays the impression of the player's own ad session, once, when it started no later than <paramref name="startedBy"/>.</summary>
-    Task<BalanceOutcome> CreditAdImpressionAsync(string playerKey, string sessionHash, long vouchers, int maxPerDay, DateTime dayStart, DateTime startedBy, DateTime now, IdempotencyKey? idempotency = null, CancellationToken ct = default);
+    Task<BalanceOutcome> CreditAdImpressionAsync(string playerKey, string sessionHash, long vouchers, int maxPerDay, DateTime dayStart, DateTime startedBy, DateTime now,
+        IdempotencyKey? idempotency = null, CancellationToken ct = default);
     Task<BalanceOutcome> RequestPayoutAsync(string playerKey, long vouchers, string kind, string extraJson, DateTime now, IdempotencyKey? idempotency = null, CancellationToken ct = default);
     /// <summary>The player's ledger rows, newest first; of one account when <paramref name="account"/> is given.</summary>
     Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(string playerKey, string? account, int limit, CancellationToken ct = default);
@@ -62,9 +67,9 @@ public interface ILotteryStore : IAsyncDisposable
     Task SeedOffersAsync(IReadOnlyList<OfferRecord> offers, CancellationToken ct = default);
     /// <summary>Credits an offer once per transaction; a repeatable one at most <paramref name="maxRepeatsPerDay"/> times a day.</summary>
     Task<BalanceOutcome> CompleteOfferAsync(string playerKey, string offerId, string transactionId, int maxRepeatsPerDay, DateTime dayStart, DateTime now, CancellationToken ct = default);
-    /// <summary>Stores a short-lived offerwall page link for the player; false when the player is unknown.</summary>
+    /// <summary>Stores a short-lived offer page link for the player; false when the player is unknown.</summary>
     Task<bool> CreateOfferwallLinkAsync(string tokenHash, string playerKey, DateTime expiresAt, DateTime now, CancellationToken ct = default);
-    /// <summary>The player key of a live offerwall link, or null.</summary>
+    /// <summary>The player key of a live offer page link, or null.</summary>
     Task<string?> FindOfferwallLinkAsync(string tokenHash, DateTime now, CancellationToken ct = default);
 
     // Analytics

@@ -8,5 +8,6 @@ public enum SubmitTicketStatus
     RegistrationEnded,
     NotEnoughCoins,
     TicketAlreadyExists,
+    DailyLimitReached,
     IdempotencyConflict,
 }
