@@ -53,6 +53,7 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenRunner();
         Input = new InputSystem { Source = options.Input };
         Pointer = new PointerRouter(this);
+        Navigation = new UI.KeyboardNavigation(this);
         Scenes = new SceneManager(this);
         Singletons = new SingletonRegistry();
         Locals = new HostLocals();
@@ -104,6 +105,7 @@ public sealed class GameHost : IDisposable
     public TweenRunner Tweens { get; }
     public InputSystem Input { get; }
     public PointerRouter Pointer { get; }
+    public UI.KeyboardNavigation Navigation { get; }
     public SceneManager Scenes { get; }
     public SingletonRegistry Singletons { get; }
     public HostLocals Locals { get; }
@@ -143,6 +145,7 @@ public sealed class GameHost : IDisposable
 
             Input.BeginFrame();
             Guard(() => Pointer.Process(Input.Current), "input");
+            Guard(() => Navigation.Process(Input.Current), "keyboard navigation");
             Guard(Input.DeliverKeyboard, "keyboard input");
 
             RunStarts();
@@ -286,6 +289,7 @@ public sealed class GameHost : IDisposable
                     Log.Error(e, $"Drawing '{root.Path}' failed");
                 }
             }
+            Navigation.DrawRing(renderer);
         }
         finally
         {

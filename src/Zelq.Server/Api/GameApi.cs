@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.OpenApi;
 using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
 using Microsoft.Extensions.DependencyInjection;
@@ -26,23 +27,43 @@ internal static class GameApi
     {
         var game = KeyedGroup(app);
 
-        game.MapGet("/event/v1/events", CurrentOrDateEventsAsync);
-        game.MapGet("/event/v1/event", OneEventAsync);
-        game.MapGet("/user/v1/time", (TimeProvider time) => Results.Json(new TimeBody(WireTime.Format(time.GetUtcNow().UtcDateTime)), ApiJson.Options));
-        game.MapGet("/user/v1/profile", Profile);
-        game.MapGet("/payout/v1/options", (IOptions<PayoutsOptions> payouts) => Results.Json(PayoutProviders(payouts.Value), ApiJson.Options));
+        game.MapGet("/event/v1/events", CurrentOrDateEventsAsync).Produces<List<EventBody>>().ProducesEndpointError(400)
+            .WithQuery("startTime", JsonSchemaType.String, "With endTime: the drawn events starting in this range (date-times) instead of the current ones.")
+            .WithQuery("endTime", JsonSchemaType.String, "The end of the range; not before startTime.");
+        game.MapGet("/event/v1/event", OneEventAsync).Produces<EventBody>().ProducesEndpointError(400, 404)
+            .WithQuery("eventId", JsonSchemaType.String, "The event's id.", required: true);
+        game.MapGet("/user/v1/time", (TimeProvider time) => Results.Json(new TimeBody(WireTime.Format(time.GetUtcNow().UtcDateTime)), ApiJson.Options))
+            .Produces<TimeBody>();
+        game.MapGet("/user/v1/profile", Profile).Produces<ProfileBody>().ProducesEndpointError(400).WithHeader(UserIdHeader, UserIdDescription);
+        game.MapGet("/payout/v1/options", (IOptions<PayoutsOptions> payouts) => Results.Json(PayoutProviders(payouts.Value), ApiJson.Options))
+            .Produces<List<PayoutProviderBody>>();
 
         // Whatever reads or moves a player's money acts for the session's player only.
         var player = game.MapGroup("").RequireGamePlayer();
-        player.MapGet("/wallet/v1/wallet/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Wallet));
-        player.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault));
-        player.MapPost("/wallet/v1/vault/transfer", TransferAsync).WithIdempotencyKey();
-        player.MapPost("/reward/v1/session/start", AdSessionStartAsync);
-        player.MapPost("/reward/v1/impression", ImpressionAsync).WithIdempotencyKey();
-        player.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync);
-        player.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync);
-        player.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync).WithIdempotencyKey();
+        player.MapGet("/wallet/v1/wallet/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Wallet))
+            .Produces<BalanceBody>().WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
+        player.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault))
+            .Produces<BalanceBody>().WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
+        player.MapPost("/wallet/v1/vault/transfer", TransferAsync).Accepts<VaultTransferRequestBody>("application/json")
+            .Produces<VaultTransferResponseBody>().ProducesEndpointError(400, 404, 409, 413).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false)
+            .WithIdempotencyKey();
+        player.MapPost("/reward/v1/session/start", AdSessionStartAsync).Accepts<EmptyBody>("application/json")
+            .Produces<AdSessionBody>().ProducesEndpointError(400, 404, 413, 429).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
+        player.MapPost("/reward/v1/impression", ImpressionAsync).Accepts<ImpressionClaimBody>("application/json")
+            .Produces<BalanceBody>().ProducesEndpointError(400, 404, 409, 413, 429).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false)
+            .WithIdempotencyKey();
+        player.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync).Produces<List<WalletEntryBody>>()
+            .WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
+        player.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync).Produces(StatusCodes.Status302Found)
+            .WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
+        player.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync).Accepts<DynamicPayoutRequestBody>("application/json")
+            .Produces<EmptyBody>().ProducesEndpointError(400, 403, 404, 409, 413).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false)
+            .WithIdempotencyKey();
     }
+
+    private const string UserIdHeader = "X-User-Id";
+    private const string UserIdDescription = "The player's id.";
+    private const string PlayerUserIdDescription = "The player's public id; when sent it must name the session's player.";
 
     /// <summary>A route group of the game area: every call carries the game's API key and client token.</summary>
     public static RouteGroupBuilder KeyedGroup(IEndpointRouteBuilder app) =>

@@ -25,12 +25,14 @@ internal static class HostedApi
     public static void Map(IEndpointRouteBuilder app)
     {
         var hosted = app.MapGroup(Prefix).WithErrorShape(Area).WithTags("Hosted");
-        hosted.MapPost("/login-custom-id", LoginAsync);
+        hosted.MapPost("/login-custom-id", LoginAsync).Accepts<HostedLoginRequest>("application/json")
+            .Produces<HostedLoginResponse>().ProducesEndpointError(400, 401, 404, 413);
         var authed = hosted.MapGroup("").RequireHostedPlayer();
-        authed.MapPost("/execute-function", ExecuteAsync).WithIdempotencyKey();
-        authed.MapGet("/inventory", InventoryAsync);
-        authed.MapPost("/title-data", TitleDataAsync);
-        authed.MapPost("/player-data", PlayerDataAsync);
+        authed.MapPost("/execute-function", ExecuteAsync).Accepts<ExecuteFunctionRequest>("application/json")
+            .Produces<ExecuteFunctionResponse>().ProducesEndpointError(400, 403, 413).WithIdempotencyKey();
+        authed.MapGet("/inventory", InventoryAsync).Produces<InventoryResponse>();
+        authed.MapPost("/title-data", TitleDataAsync).Accepts<KeysRequest>("application/json").Produces<DataResponse>().ProducesEndpointError(400, 413);
+        authed.MapPost("/player-data", PlayerDataAsync).Accepts<KeysRequest>("application/json").Produces<DataResponse>().ProducesEndpointError(400, 413);
     }
 
     private static SessionRecord Session(HttpContext context) => ActingPlayer.Of(context);

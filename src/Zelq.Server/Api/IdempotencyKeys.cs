@@ -16,7 +16,8 @@ internal static class IdempotencyKeys
 
     /// <summary>Declares the optional header on a money move's endpoint.</summary>
     public static TBuilder WithIdempotencyKey<TBuilder>(this TBuilder builder) where TBuilder : Microsoft.AspNetCore.Builder.IEndpointConventionBuilder =>
-        builder.ProducesEndpointError(StatusCodes.Status422UnprocessableEntity);
+        builder.WithHeader(Header, "One key per money move, the same across its retries: a repeat is answered with the first outcome.", required: false)
+            .ProducesEndpointError(StatusCodes.Status422UnprocessableEntity);
 
     /// <summary>The key (null when none is sent), or the 400 to answer for a malformed one.</summary>
     public static (IdempotencyKey? Key, string? Error) Read<TRequest>(HttpRequest request, string scope, TRequest what)

@@ -23,10 +23,13 @@ internal static class OfferwallApi
     public static void Map(IEndpointRouteBuilder app)
     {
         var group = app.MapGroup(Prefix).WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Offerwall).WithTags("Offerwall");
-        group.MapGet("/offers", OffersAsync);
-        group.MapPost("/complete", CompleteAsync);
+        group.MapGet("/offers", OffersAsync).Produces<List<OfferBody>>().ProducesEndpointError(400)
+            .WithQuery("userId", Microsoft.OpenApi.JsonSchemaType.String, "The player the offers are listed for.", required: true);
+        group.MapPost("/complete", CompleteAsync).Accepts<OfferCompletionRequest>("application/json")
+            .Produces<OfferCompletionResponse>().ProducesEndpointError(400, 404, 409, 413);
 
-        GameApi.KeyedGroup(app).RequireGamePlayer().MapPost(Prefix + "/link", LinkAsync).Produces<OfferwallLinkBody>();
+        GameApi.KeyedGroup(app).RequireGamePlayer().MapPost(Prefix + "/link", LinkAsync).Accepts<EmptyBody>("application/json")
+            .Produces<OfferwallLinkBody>().ProducesEndpointError(404, 413).WithTags("Offerwall");
         OfferwallPages.Map(app);
     }
 

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Options;
 using Zelq.Server.Hosting.Settings;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -19,8 +20,11 @@ internal static class OfferwallPages
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet(PagePath, ShowAsync);
-        app.MapPost(PagePath, CompleteAsync);
+        var pages = app.MapGroup("").WithErrorShape(ApiAreaMetadata.Default).WithTags("Offerwall page");
+        pages.MapGet(PagePath, ShowAsync).Produces<string>(StatusCodes.Status200OK, "text/html").Produces<string>(StatusCodes.Status400BadRequest, "text/html")
+            .WithQuery("token", Microsoft.OpenApi.JsonSchemaType.String, "The link's token, from POST /offerwall/v1/link.", required: true);
+        pages.MapPost(PagePath, CompleteAsync).Accepts<Wire.OfferPageForm>("application/x-www-form-urlencoded")
+            .Produces<string>(StatusCodes.Status200OK, "text/html").Produces<string>(StatusCodes.Status400BadRequest, "text/html");
     }
 
     private static async Task<string?> PlayerOfAsync(string token, ILotteryStore store, TimeProvider time, CancellationToken ct) =>

@@ -267,9 +267,15 @@ internal static class SchemaMigrations
             ALTER TABLE draw_proofs_new RENAME TO draw_proofs;
             """),
 
+        // Versions that every instance reads to learn of another's changes (the event list, for one).
+        new(6, "shared versions", """
+            CREATE TABLE store_versions (name TEXT PRIMARY KEY, version BIGINT NOT NULL);
+            INSERT INTO store_versions (name, version) VALUES ('events', 0);
+            """),
+
         // Player identity and money safety: the hash of each install's login secret, the first answer
         // of each idempotency key, rewarded-video sessions, offer page links, and the offers' days.
-        new(6, "install secrets, idempotency keys, ad sessions and offer links", """
+        new(7, "install secrets, idempotency keys, ad sessions and offer links", """
             ALTER TABLE players ADD COLUMN secret_hash TEXT;
             CREATE TABLE idempotency (
                 player_id BIGINT NOT NULL REFERENCES players (id),
@@ -287,4 +293,7 @@ internal static class SchemaMigrations
             CREATE INDEX ix_offer_completions_day ON offer_completions (player_id, offer_id, created_at);
             """),
     ];
+
+    /// <summary>Run inside every unit that adds, removes, draws or settles an event.</summary>
+    public const string BumpEventsVersion = "UPDATE store_versions SET version = version + 1 WHERE name = 'events'";
 }
