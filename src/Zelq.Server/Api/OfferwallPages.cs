@@ -30,11 +30,11 @@ internal static class OfferwallPages
     private static async Task<string?> PlayerOfAsync(string token, ILotteryStore store, TimeProvider time, CancellationToken ct) =>
         token.Length is 0 or > 100 ? null : await store.FindOfferwallLinkAsync(SecretCompare.Hash(token), time.GetUtcNow().UtcDateTime, ct).ConfigureAwait(false);
 
-    private static async Task<IResult> ShowAsync(HttpContext context, ILotteryStore store, TimeProvider time)
+    private static async Task<IResult> ShowAsync(HttpContext context, ILotteryStore store, IOptions<OfferwallOptions> offerwall, TimeProvider time)
     {
         var token = context.Request.Query["token"].ToString();
         if (await PlayerOfAsync(token, store, time, context.RequestAborted).ConfigureAwait(false) is not { } player) return Expired();
-        return await OfferListAsync(token, player, null, store, context.RequestAborted).ConfigureAwait(false);
+        return await OfferListAsync(token, player, null, offerwall.Value.MaxRepeatsPerDay, store, context.RequestAborted).ConfigureAwait(false);
     }
 
     private static async Task<IResult> CompleteAsync(HttpContext context, ILotteryStore store, IOptions<OfferwallOptions> offerwall, TimeProvider time)
@@ -67,10 +67,10 @@ internal static class OfferwallPages
             BalanceOutcomeStatus.UnknownOffer => "This offer is no longer available.",
             _ => "This offer could not be completed.",
         };
-        return await OfferListAsync(token, player, note, store, context.RequestAborted).ConfigureAwait(false);
+        return await OfferListAsync(token, player, note, offerwall.Value.MaxRepeatsPerDay, store, context.RequestAborted).ConfigureAwait(false);
     }
 
-    private static async Task<IResult> OfferListAsync(string token, string player, string? note, ILotteryStore store, CancellationToken ct)
+    private static async Task<IResult> OfferListAsync(string token, string player, string? note, int repeatsPerDay, ILotteryStore store, CancellationToken ct)
     {
         var offers = await store.GetOffersAsync(ct).ConfigureAwait(false);
         var done = await store.GetCompletedOffersAsync(player, ct).ConfigureAwait(false);
@@ -81,7 +81,7 @@ internal static class OfferwallPages
         {
             var id = HtmlEncoder.Default.Encode(offer.Id);
             html.Append("<h2>").Append(HtmlEncoder.Default.Encode(offer.Name)).Append("</h2>\n<p>")
-                .Append(HtmlEncoder.Default.Encode(offer.Description)).Append(' ').Append(offer.Coins).Append(" coins").Append(offer.Repeatable ? ", once a day or more." : ".").Append("</p>\n");
+                .Append(HtmlEncoder.Default.Encode(offer.Description)).Append(' ').Append(offer.Coins).Append(" coins").Append(offer.Repeatable ? $", up to {repeatsPerDay} times a day." : ".").Append("</p>\n");
             if (!offer.Repeatable && done.Contains(offer.Id))
             {
                 html.Append("<p>Completed.</p>\n");
