@@ -7,6 +7,9 @@ switch (args.FirstOrDefault())
     case "server-load":
         await Zelq.Benchmarks.Server.ServerLoadBenchmark.RunAsync(args[1..]);
         break;
+    case "server-scaleout": // 1, 2 and 4 instances on one PostgreSQL against one on SQLite
+        await Zelq.Benchmarks.Server.ScaleOutBenchmark.RunAsync(args[1..]);
+        break;
     case "server-settlement":
         await Zelq.Benchmarks.Server.SettlementBenchmark.RunAsync(args[1..]);
         break;

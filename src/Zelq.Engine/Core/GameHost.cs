@@ -106,6 +106,17 @@ public sealed class GameHost : IDisposable
     public InputSystem Input { get; }
     public PointerRouter Pointer { get; }
     public UI.KeyboardNavigation Navigation { get; }
+
+    /// <summary>
+    /// How much larger than designed every text is shown (1 to 2). A text that would not fit its box
+    /// at that size is shown at the largest size that fits, never smaller than designed.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = Math.Clamp(value, 1f, 2f);
+    }
+    private float textScale = 1f;
     public SceneManager Scenes { get; }
     public SingletonRegistry Singletons { get; }
     public HostLocals Locals { get; }

@@ -115,8 +115,8 @@ public static class WinnersScreenBuilder
         month.Place(984 - 40 - 360, 24, 360, 84);
         var monthText = Widgets.ButtonLabel(month);
         var (list, rows) = LotteryViews.List(card, "List", spacing: 16);
-        list.Place(0, 124, 984, card.Height - 134);
-        card.AddComponent(new LoadLastWinningTickets
+        list.Place(0, 236, 984, card.Height - 246);
+        var pastDraws = card.AddComponent(new LoadLastWinningTickets
         {
             monthButton = month,
             monthtext = monthText,
@@ -124,5 +124,39 @@ public static class WinnersScreenBuilder
             winningTicketTemplate = () => LotteryViews.SmallTicket(weekly: false),
             winningTicketTemplate_week = () => LotteryViews.SmallTicket(weekly: true),
         });
+        NumberSearch(card, pastDraws);
+    }
+
+    /// <summary>The search row under the past draws' title: a number, Find, the answer, and More.</summary>
+    private static void NumberSearch(RectView card, LoadLastWinningTickets pastDraws)
+    {
+        var row = card.AddChild(new RectView("Search"));
+        row.Place(40, 124, 904, 100);
+        var field = row.AddChild(new InputFieldView("Number", padding: 28)
+        {
+            Color = Theme.CardRaised,
+            CornerRadius = 30,
+            OutlineColor = Theme.Gold.WithAlpha(0.6f),
+            OutlineThickness = 3,
+            CaretColor = Theme.Gold,
+            CharacterLimit = 2,
+            ContentType = InputContentType.IntegerNumber,
+        });
+        field.Place(0, 6, 170, 88);
+        field.TextComponent.FontSize = Theme.BodySize;
+        field.TextComponent.Color = Theme.Text;
+        field.Placeholder.FontSize = Theme.SmallSize;
+        field.Placeholder.Color = Theme.TextMuted;
+        field.Placeholder.Text = UiText.Get("string_search_placeholder");
+        var find = Widgets.PrimaryButton(row, "Find", UiText.Get("string_search_find"));
+        Widgets.ButtonLabel(find).Localize("string_search_find");
+        find.Place(186, 6, 190, 88);
+        var answer = Widgets.Label(row, "Answer", "", 24, Theme.TextSoft, HorizontalAlignment.Left);
+        answer.Place(392, 0, 360, 100);
+        var more = Widgets.SecondaryButton(row, "More", UiText.Get("string_search_more"));
+        Widgets.ButtonLabel(more).Localize("string_search_more");
+        more.Place(764, 6, 140, 88);
+        more.SetActive(false);
+        row.AddComponent(new DrawNumberSearch { numberField = field, findButton = find, moreButton = more, answer = answer, pastDraws = pastDraws });
     }
 }
