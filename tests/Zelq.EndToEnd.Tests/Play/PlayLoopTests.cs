@@ -73,23 +73,7 @@ public partial class PlayLoopTests
         await client.WaitForAsync(BuyButton, seconds: 120);
         await Shot("01-main");
         Assert.Equal("0", (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text);
-        // The offerwall is the provider's page in the in-window web view; completing an offer there
-        // credits the coins on the server, and the balance follows once the player is back.
-        await Tap(client, "MainCanvas/Menu/GetCoins");
-        string newsletter = "";
-        await Until(client, async () =>
-        {
-            newsletter = (await client.TreeAsync()).FirstOrDefault(v => v.Path.StartsWith("WebViewCanvas/", StringComparison.Ordinal)
-                && v.Path.EndsWith("/Button_newsletter", StringComparison.Ordinal))?.Path ?? "";
-            return newsletter.Length > 0;
-        }, 30);
-        await Shot("02-offerwall");
-        await Tap(client, newsletter);
-        await Until(client, async () => (await client.TreeAsync()).Any(v => v.Path.StartsWith("WebViewCanvas/", StringComparison.Ordinal)
-            && v.Text == "Offer completed: 1000 coins are yours."), 30);
-        await Shot("02b-offer-completed");
-        await Tap(client, "WebViewCanvas/WebView/Header/Close");
-        await Until(client, async () => (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text is "1,000" or "1000", 90);
+        await OfferwallPage.EarnNewsletterCoinsAsync(client, Shot);
 
         // Two tickets are free; the third asks for a rewarded video first.
         bool watched = false;
