@@ -38,6 +38,7 @@ public sealed class GameHost : IDisposable
         Clock = options.Clock ?? TimeProvider.System;
         LoggerFactory = options.LoggerFactory ?? NullLoggerFactory.Instance;
         Logger = LoggerFactory.CreateLogger("Zelq");
+        hostLog = LoggerFactory.CreateLogger<GameHost>();
         Graphics = options.Graphics ?? new HeadlessGraphicsDevice();
         Audio = options.Audio ?? new SilentAudioDevice();
         Clipboard = options.Clipboard ?? new MemoryClipboard();
@@ -89,6 +90,9 @@ public sealed class GameHost : IDisposable
     public TimeProvider Clock { get; }
     public ILoggerFactory LoggerFactory { get; }
     public ILogger Logger { get; }
+
+    private readonly ILogger hostLog;
+
     public IGraphicsDevice Graphics { get; }
     public IRenderer Renderer => Graphics.Renderer;
     public IAudioDevice Audio { get; }
@@ -153,7 +157,7 @@ public sealed class GameHost : IDisposable
             RunUpdates(late: true);
             Tweens.Tick(Time.unscaledDeltaTime, Time.deltaTime);
             Routines.Tick();
-            SyncContext.Pump(e => Log.Error(e, "A posted continuation failed"));
+            SyncContext.Pump(e => hostLog.LogError(e, "A posted continuation failed"));
             Routines.TickEndOfFrame();
             Guard(UpdateLayout, "layout");
             Audio.Update();
@@ -223,13 +227,13 @@ public sealed class GameHost : IDisposable
     private static void Guard(Action action, string what)
     {
         try { action(); }
-        catch (Exception e) { Log.Error(e, $"Frame step '{what}' failed"); }
+        catch (Exception e) { Log.For<GameHost>().LogError(e, "Frame step '{What}' failed", what); }
     }
 
     private static void Guard(Action action, Component c, string what)
     {
         try { action(); }
-        catch (Exception e) { Log.Error(e, $"{c.GetType().Name}.{what} failed on '{c.node.Path}'"); }
+        catch (Exception e) { Log.For(c.GetType()).LogError(e, "{Type}.{What} failed on '{Node}'", c.GetType().Name, what, c.node.Path); }
     }
 
     /// <summary>Queues work for the main thread; safe from any thread.</summary>
@@ -286,7 +290,7 @@ public sealed class GameHost : IDisposable
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e, $"Drawing '{root.Path}' failed");
+                    hostLog.LogError(e, "Drawing '{Root}' failed", root.Path);
                 }
             }
             Navigation.DrawRing(renderer);
