@@ -21,6 +21,7 @@ public sealed class AutomationServer : IDisposable
     private readonly AutomationAgent agent;
     private readonly Node agentNode;
     private readonly AutomationOptions options;
+    private readonly GameHost host;
     private readonly CancellationTokenSource stopping = new();
     private readonly Task acceptLoop;
     private int disposed;
@@ -28,6 +29,7 @@ public sealed class AutomationServer : IDisposable
     private AutomationServer(GameHost host, AutomationOptions options)
     {
         this.options = options;
+        this.host = host;
         listener = new TcpListener(IPAddress.Loopback, options.Port);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -124,6 +126,7 @@ public sealed class AutomationServer : IDisposable
 
                 var pending = new PendingCommand(command);
                 agent.Enqueue(pending);
+                host.RequestFrame();
                 string answer;
                 try
                 {

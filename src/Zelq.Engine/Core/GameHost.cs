@@ -30,6 +30,8 @@ public sealed class GameHost : IDisposable
     private readonly long startTimestamp;
     private long lastFrameTimestamp;
     private readonly double maximumDeltaTime;
+    private bool frameWasBusy = true;
+    private int frameRequested;
     private bool disposed;
 
     public GameHost(GameHostOptions? options = null)
@@ -110,6 +112,17 @@ public sealed class GameHost : IDisposable
     public InputSystem Input { get; }
     public PointerRouter Pointer { get; }
     public UI.KeyboardNavigation Navigation { get; }
+
+    /// <summary>
+    /// How much larger than designed every text is shown (1 to 2). A text that would not fit its box
+    /// at that size is shown at the largest size that fits, never smaller than designed.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = Math.Clamp(value, 1f, 2f);
+    }
+    private float textScale = 1f;
     public SceneManager Scenes { get; }
     public SingletonRegistry Singletons { get; }
     public HostLocals Locals { get; }
@@ -147,6 +160,8 @@ public sealed class GameHost : IDisposable
             AdvanceClock();
             Scenes.ProcessPending();
 
+            bool requested = Interlocked.Exchange(ref frameRequested, 0) != 0;
+            bool starting = pendingStart.Count > 0;
             Input.BeginFrame();
             Guard(() => Pointer.Process(Input.Current), "input");
             Guard(() => Navigation.Process(Input.Current), "keyboard navigation");
@@ -157,8 +172,11 @@ public sealed class GameHost : IDisposable
             RunUpdates(late: true);
             Tweens.Tick(Time.unscaledDeltaTime, Time.deltaTime);
             Routines.Tick();
-            SyncContext.Pump(e => hostLog.LogError(e, "A posted continuation failed"));
+            int pumped = SyncContext.Pump(e => hostLog.LogError(e, "A posted continuation failed"));
             Routines.TickEndOfFrame();
+            // A routine that went on says by its next wait when it needs a frame again; input and
+            // answers may have changed what components look at in their next Update.
+            frameWasBusy = requested || starting || pumped > 0 || HadInput(Input.Current);
             Guard(UpdateLayout, "layout");
             Audio.Update();
         }
@@ -167,6 +185,33 @@ public sealed class GameHost : IDisposable
             threadCurrent = previousHost;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
+    }
+
+    private static bool HadInput(InputFrame input) =>
+        input.PointerPressed || input.PointerHeld || input.PointerReleased || input.Wheel != 0 ||
+        input.KeysPressed.Count > 0 || input.KeysHeld.Count > 0 || input.TypedText.Length > 0;
+
+    /// <summary>
+    /// How long the game can go without a frame before one is due: zero while anything moves or
+    /// happened in the last frame (input, a continuation, a scene to load, a tween, a routine that
+    /// waits for a frame or a condition), else the time until the first timed routine wakes. A window may sleep this long, or
+    /// until <see cref="RequestFrame"/> or a posted continuation wakes it. What components do in
+    /// Update is not known here: a window that sleeps caps the wait for them.
+    /// </summary>
+    public TimeSpan TimeUntilFrameNeeded()
+    {
+        if (frameWasBusy || Volatile.Read(ref frameRequested) != 0 || SyncContext.PendingCount > 0 ||
+            pendingStart.Count > 0 || Scenes.HasPending || Tweens.Count > 0 || Input.PendingInjected > 0)
+            return TimeSpan.Zero;
+        double seconds = Routines.SecondsUntilDue();
+        return double.IsPositiveInfinity(seconds) ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(seconds);
+    }
+
+    /// <summary>Asks for a frame soon and wakes a window that sleeps between frames; safe from any thread.</summary>
+    public void RequestFrame()
+    {
+        Volatile.Write(ref frameRequested, 1);
+        SyncContext.Wake();
     }
 
     private void AdvanceClock()

@@ -14,7 +14,7 @@ namespace Zelq.Game.Lottery;
 public static class WinnersScreenBuilder
 {
     private const float PanelWidth = 984f;
-    private const float PanelHeight = 800f;
+    private const float PanelHeight = 884f;
     private const float PanelTop = 150f;
 
     public static WinnerDetailsScreen Build(RectView window)
@@ -89,6 +89,7 @@ public static class WinnersScreenBuilder
         (panel.tier2_wonTickets, panel.tier2_wonAmount) = TierRow(card, 5, "string_prize_tier_5", 555);
         (panel.tier3_wonTickets, panel.tier3_wonAmount) = TierRow(card, 4, "string_prize_tier_4", 630);
         (panel.tier4_wonTickets, panel.tier4_wonAmount) = TierRow(card, 3, "string_prize_tier_3", 705);
+        Fairness.VerifyDrawButton.Add(card, () => panel.prevEvent).Place((PanelWidth - 520) / 2, 790, 520, 76);
         return panel;
     }
 
@@ -115,8 +116,8 @@ public static class WinnersScreenBuilder
         month.Place(984 - 40 - 360, 24, 360, 84);
         var monthText = Widgets.ButtonLabel(month);
         var (list, rows) = LotteryViews.List(card, "List", spacing: 16);
-        list.Place(0, 124, 984, card.Height - 134);
-        card.AddComponent(new LoadLastWinningTickets
+        list.Place(0, 236, 984, card.Height - 246);
+        var pastDraws = card.AddComponent(new LoadLastWinningTickets
         {
             monthButton = month,
             monthtext = monthText,
@@ -124,5 +125,39 @@ public static class WinnersScreenBuilder
             winningTicketTemplate = () => LotteryViews.SmallTicket(weekly: false),
             winningTicketTemplate_week = () => LotteryViews.SmallTicket(weekly: true),
         });
+        NumberSearch(card, pastDraws);
+    }
+
+    /// <summary>The search row under the past draws' title: a number, Find, the answer, and More.</summary>
+    private static void NumberSearch(RectView card, LoadLastWinningTickets pastDraws)
+    {
+        var row = card.AddChild(new RectView("Search"));
+        row.Place(40, 124, 904, 100);
+        var field = row.AddChild(new InputFieldView("Number", padding: 28)
+        {
+            Color = Theme.CardRaised,
+            CornerRadius = 30,
+            OutlineColor = Theme.Gold.WithAlpha(0.6f),
+            OutlineThickness = 3,
+            CaretColor = Theme.Gold,
+            CharacterLimit = 2,
+            ContentType = InputContentType.IntegerNumber,
+        });
+        field.Place(0, 6, 170, 88);
+        field.TextComponent.FontSize = Theme.BodySize;
+        field.TextComponent.Color = Theme.Text;
+        field.Placeholder.FontSize = Theme.SmallSize;
+        field.Placeholder.Color = Theme.TextMuted;
+        field.Placeholder.Text = UiText.Get("string_search_placeholder");
+        var find = Widgets.PrimaryButton(row, "Find", UiText.Get("string_search_find"));
+        Widgets.ButtonLabel(find).Localize("string_search_find");
+        find.Place(186, 6, 190, 88);
+        var answer = Widgets.Label(row, "Answer", "", 24, Theme.TextSoft, HorizontalAlignment.Left);
+        answer.Place(392, 0, 360, 100);
+        var more = Widgets.SecondaryButton(row, "More", UiText.Get("string_search_more"));
+        Widgets.ButtonLabel(more).Localize("string_search_more");
+        more.Place(764, 6, 140, 88);
+        more.SetActive(false);
+        row.AddComponent(new DrawNumberSearch { numberField = field, findButton = find, moreButton = more, answer = answer, pastDraws = pastDraws });
     }
 }

@@ -56,11 +56,11 @@ internal sealed class LotteryStore : ILotteryStore
     public DrawHistoryStore DrawHistory { get; }
     public DrawProofStore DrawProofs { get; }
 
-    /// <summary>Called at named points inside settlement writes; lets tests break a settlement half-way.</summary>
+    /// <summary>Called at named points inside purchases and settlement writes; lets tests break or hold one half-way.</summary>
     internal Action<string>? FaultPoint
     {
         get => Settlement.FaultPoint;
-        set => Settlement.FaultPoint = value;
+        set => Settlement.FaultPoint = Tickets.FaultPoint = value;
     }
 
     // This instance's own changes show at once, other instances' once the shared version is read.

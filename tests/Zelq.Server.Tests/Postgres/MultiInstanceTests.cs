@@ -109,6 +109,50 @@ public sealed class MultiInstanceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_close_of_registration_on_one_instance_waits_for_a_purchase_under_way_on_the_other()
+    {
+        var ticket = await a.LoginAsync("close_1");
+        var daily = await a.OpenEventIdAsync(LotteryTypes.Daily);
+        var seq = (await a.Store.GetEventAsync(daily))!.Seq;
+        using var release = new ManualResetEventSlim();
+        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        ((LotteryStore)b.Store).FaultPoint = point =>
+        {
+            if (point != "purchase:checked") return;
+            reached.TrySetResult();
+            release.Wait(TimeSpan.FromMinutes(1));
+        };
+        // A purchase on b that has found the event open and not yet added its ticket...
+        var purchase = b.CallAsync(ticket, "SubmitTicketFunction", HostedServiceTests.Ticket(daily, null, [1, 2, 3, 4, 5, 6]));
+        await reached.Task.WaitAsync(TimeSpan.FromMinutes(1));
+
+        // ...holds the close on a until it is done.
+        var close = a.Store.CloseRegistrationAsync(seq, a.Clock.GetUtcNow().UtcDateTime);
+        while (!close.IsCompleted && !await WaitsOnLockAsync(Database(a).InstanceName)) await Task.Delay(10);
+        Assert.False(close.IsCompleted, "the close did not wait for the purchase under way");
+        release.Set();
+        Assert.Equal(HttpStatusCode.OK, (await purchase).Response.StatusCode);
+        await close;
+        ((LotteryStore)b.Store).FaultPoint = null;
+
+        Assert.Equal(1, await a.Store.ScanEventTicketsAsync(seq, 0, long.MaxValue, _ => { }));
+        var late = await a.CallAsync(ticket, "SubmitTicketFunction", HostedServiceTests.Ticket(daily, null, [7, 8, 9, 10, 11, 12]));
+        Assert.NotEqual(HttpStatusCode.OK, late.Response.StatusCode);
+    }
+
+    /// <summary>Whether a session of the instance waits for a lock another holds.</summary>
+    private async Task<bool> WaitsOnLockAsync(string instance)
+    {
+        await using var connection = new NpgsqlConnection(a.ConnectionString);
+        await connection.OpenAsync();
+        await using var cmd = new NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE application_name = $1 AND wait_event_type = 'Lock'", connection)
+        {
+            Parameters = { new() { Value = instance } },
+        };
+        return (long)(await cmd.ExecuteScalarAsync())! > 0;
+    }
+
+    [Fact]
     public async Task An_instance_killed_mid_settlement_leaves_nothing_and_the_other_completes_it_once()
     {
         await a.LoginAsync("killed_1");
