@@ -17,7 +17,8 @@ internal static class HostedApi
 {
     public const string Prefix = "/hosted/v1/client";
     public const string CoinCode = "CO";
-    private const string SessionItem = "hosted.session";
+    public const int MinSecretLength = 43;
+    public const int MaxSecretLength = 128;
     private const int MaxKeys = 100;
     private static readonly ApiAreaMetadata Area = new(ErrorShape.Hosted);
 
@@ -25,25 +26,20 @@ internal static class HostedApi
     {
         var hosted = app.MapGroup(Prefix).WithErrorShape(Area).WithTags("Hosted");
         hosted.MapPost("/login-custom-id", LoginAsync).Accepts<HostedLoginRequest>("application/json")
-            .Produces<HostedLoginResponse>().ProducesEndpointError(400, 404, 413);
-        var authed = hosted.MapGroup("").AddEndpointFilter(async (context, next) =>
-        {
-            var sessions = context.HttpContext.RequestServices.GetService(typeof(HostedSessions)) as HostedSessions;
-            var session = await sessions!.ResolveAsync(context.HttpContext.Request.Headers["X-Authorization"], context.HttpContext.RequestAborted).ConfigureAwait(false);
-            if (session is null)
-                return ApiErrors.Hosted(StatusCodes.Status401Unauthorized, "NotAuthenticated", "The session ticket is missing, unknown or expired.");
-            context.HttpContext.Items[SessionItem] = session;
-            return await next(context).ConfigureAwait(false);
-        });
-        authed.WithMetadata(SessionRequiredMetadata.Instance).ProducesEndpointError(StatusCodes.Status401Unauthorized);
+            .Produces<HostedLoginResponse>().ProducesEndpointError(400, 401, 404, 413);
+        var authed = hosted.MapGroup("").RequireHostedPlayer();
         authed.MapPost("/execute-function", ExecuteAsync).Accepts<ExecuteFunctionRequest>("application/json")
-            .Produces<ExecuteFunctionResponse>().ProducesEndpointError(400, 403, 413);
+            .Produces<ExecuteFunctionResponse>().ProducesEndpointError(400, 403, 413).WithIdempotencyKey();
         authed.MapGet("/inventory", InventoryAsync).Produces<InventoryResponse>();
         authed.MapPost("/title-data", TitleDataAsync).Accepts<KeysRequest>("application/json").Produces<DataResponse>().ProducesEndpointError(400, 413);
         authed.MapPost("/player-data", PlayerDataAsync).Accepts<KeysRequest>("application/json").Produces<DataResponse>().ProducesEndpointError(400, 413);
     }
 
-    private static SessionRecord Session(HttpContext context) => (SessionRecord)context.Items[SessionItem]!;
+    private static SessionRecord Session(HttpContext context) => ActingPlayer.Of(context);
+
+    /// <summary>An install secret: at least 256 bits' worth of base64url or hex text.</summary>
+    private static bool IsSecret(string? secret) =>
+        secret is { Length: >= MinSecretLength and <= MaxSecretLength } && secret.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_');
 
     private static async Task<IResult> LoginAsync(HttpContext context, ILotteryStore store, HostedSessions sessions, IOptions<LimitsOptions> limits, IOptions<KeysOptions> keyOptions, TimeProvider time)
     {
@@ -55,7 +51,13 @@ internal static class HostedApi
             return ApiErrors.Hosted(StatusCodes.Status400BadRequest, "InvalidTitleId", "Unknown title.");
         if (!PlayerKeys.IsValid(request.CustomId))
             return ApiErrors.Hosted(StatusCodes.Status400BadRequest, "InvalidParams", $"customId must be 1 to {PlayerKeys.MaxLength} letters, digits, '-', '_' or '.'.");
-        var outcome = await store.LoginAsync(PlayerKeys.Normalize(request.CustomId), request.CreateAccount, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
+        // The custom id is public (the game shows it); the install's secret is what proves the player.
+        if (!IsSecret(request.InstallSecret))
+            return ApiErrors.Hosted(StatusCodes.Status400BadRequest, "InvalidParams", $"installSecret must be {MinSecretLength} to {MaxSecretLength} letters, digits, '-' or '_'.");
+        var outcome = await store.LoginAsync(PlayerKeys.Normalize(request.CustomId), SecretCompare.Hash(request.InstallSecret!), request.CreateAccount,
+            time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
+        if (outcome.SecretRefused)
+            return ApiErrors.Hosted(StatusCodes.Status401Unauthorized, "InvalidCredentials", "The install secret does not match this account.");
         if (outcome.Player is null)
             return ApiErrors.Hosted(StatusCodes.Status404NotFound, "AccountNotFound", "No account has that custom id.");
         var ticket = await sessions.CreateAsync(outcome.Player, context.RequestAborted).ConfigureAwait(false);
@@ -66,7 +68,7 @@ internal static class HostedApi
     {
         var body = await BodyReader.ReadAsync<ExecuteFunctionRequest>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Hosted(body.Status, "InvalidRequest", body.Error!);
-        return await functions.ExecuteAsync(body.Value!.FunctionName, body.Value.FunctionParameter, Session(context), context.RequestAborted).ConfigureAwait(false);
+        return await functions.ExecuteAsync(body.Value!.FunctionName, body.Value.FunctionParameter, Session(context), context.Request, context.RequestAborted).ConfigureAwait(false);
     }
 
     private static async Task<IResult> InventoryAsync(HttpContext context, ILotteryStore store)
