@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -12,7 +13,9 @@ namespace Zelq.Game.Platform;
 /// every later call.
 /// </summary>
 public sealed class HostedBackendClient
-{
+{    private static ILogger Logger => Log.For<HostedBackendClient>();
+
+
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     private readonly string baseUrl;
@@ -157,7 +160,7 @@ public sealed class HostedBackendClient
 
     private static HostedResult<T> Failed<T>(string path, HostedError error) where T : class
     {
-        Log.Warning($"[Online] Hosted call {path} failed: {error}");
+        Logger.LogWarning("[Online] Hosted call {Path} failed: {Error}", path, error);
         return new(error);
     }
 }
