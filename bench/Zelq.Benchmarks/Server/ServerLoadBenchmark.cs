@@ -61,7 +61,7 @@ public static partial class ServerLoadBenchmark
             var sessions = new string[Players];
             for (var i = 0; i < Players; i++)
             {
-                var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = "load_" + i, createAccount = true });
+                var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = "load_" + i, createAccount = true, installSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) });
                 sessions[i] = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
                 (await http.SendAsync(Purchase(sessions[i], """{"functionName":"SetupNewPlayerFunction","functionParameter":{"skipCoins":"no"}}"""))).EnsureSuccessStatusCode();
             }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Globalization;
 using System.Text.Json;
 using Zelq.Engine;
@@ -11,7 +12,9 @@ namespace Zelq.Game.Online;
 /// and the public number statistics and number search. A failed read answers null; the screens say so.
 /// </summary>
 public sealed class PlayerToolsClient
-{
+{    private static ILogger Logger => Log.For<PlayerToolsClient>();
+
+
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     private readonly string baseUrl;
@@ -57,7 +60,7 @@ public sealed class PlayerToolsClient
         request.Headers.TryAddWithoutValidation("X-Client-Token", GameSettings.Current["Keys:ClientToken"]);
         if (withSession && session?.Authorize(request) != true)
         {
-            Log.Warning($"[Online] {path} needs the hosted login first");
+            Logger.LogWarning("[Online] {Path} needs the hosted login first", path);
             return null;
         }
         using var timeout = OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(TimeoutSeconds), clock);
@@ -67,14 +70,14 @@ public sealed class PlayerToolsClient
             var text = await response.Content.ReadAsStringAsync(timeout.Token);
             if (!response.IsSuccessStatusCode)
             {
-                Log.Warning($"[Online] {request.RequestUri?.AbsolutePath} answered HTTP {(int)response.StatusCode}");
+                Logger.LogWarning("[Online] {Path} answered HTTP {Status}", request.RequestUri?.AbsolutePath, (int)response.StatusCode);
                 return null;
             }
             return JsonSerializer.Deserialize<T>(text, Json);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or JsonException)
         {
-            Log.Warning($"[Online] {request.RequestUri?.AbsolutePath} failed: {e.Message}");
+            Logger.LogWarning("[Online] {Path} failed: {Reason}", request.RequestUri?.AbsolutePath, e.Message);
             return null;
         }
     }
