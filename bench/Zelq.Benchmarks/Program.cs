@@ -13,6 +13,8 @@ switch (args.FirstOrDefault())
     case "server-settlement":
         await Zelq.Benchmarks.Server.SettlementBenchmark.RunAsync(args[1..]);
         break;
+    case "idle-cpu": // starts the game in a window: run under a display (xvfb-run -a ...)
+        return await Zelq.Benchmarks.Idle.IdleCpuTool.RunAsync(args[1..]);
     case "frames": // opens a window: run under a display (xvfb-run -a ...)
         return Zelq.Benchmarks.Frames.FrameTimeTool.Run(args[1..]);
     default:

@@ -108,7 +108,7 @@ public static class ScaleOutBenchmark
             var tickets = new string[clients];
             for (var i = 0; i < clients; i++)
             {
-                var login = await For(i).PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = "load_" + i, createAccount = true });
+                var login = await For(i).PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = "load_" + i, createAccount = true, installSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) });
                 tickets[i] = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
                 (await For(i).SendAsync(Submit(tickets[i], """{"functionName":"SetupNewPlayerFunction","functionParameter":{"skipCoins":"no"}}"""))).EnsureSuccessStatusCode();
             }

@@ -11,8 +11,18 @@ internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
     /// <summary>Called at named points inside purchases; lets tests hold one half-way.</summary>
     public Action<string>? FaultPoint { get; set; }
 
-    public Task<SubmitTicketOutcome> SubmitAsync(SubmitTicketCommand command, CancellationToken ct) =>
-        db.WriteAsync(ctx =>
+    private readonly string lockPlayer = "SELECT id FROM players WHERE id = $1" + db.Dialect.ForUpdate;
+
+    public Task<SubmitTicketOutcome> SubmitAsync(SubmitTicketCommand command, IdempotencyKey? idempotency, CancellationToken ct) =>
+        db.WriteAsync(ctx => idempotency is null
+            ? Submit(ctx, command)
+            : IdempotencyStore.Run(ctx, LockPlayer(ctx, command.PlayerId), idempotency, command.Now, new SubmitTicketOutcome(SubmitTicketStatus.IdempotencyConflict), () => Submit(ctx, command)), ct);
+
+    /// <summary>Holds the buyer's row for a keyed purchase, so that two sends of one key at once cannot both buy.</summary>
+    private long LockPlayer(WriteContext ctx, long playerId) => ctx.ScalarLong(lockPlayer, playerId) ?? playerId;
+
+    private SubmitTicketOutcome Submit(WriteContext ctx, SubmitTicketCommand command)
+    {
         {
             var now = StoreTime.Ticks(command.Now);
             var daily = OpenEvent(ctx, command.DailyEventId, command.DailyType, now);
@@ -34,7 +44,8 @@ internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
             }
             SpendLimitStore.Count(ctx, command.PlayerId, command.Now);
             return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins);
-        }, ct);
+        }
+    }
 
     private static (SubmitTicketStatus Status, long Seq, long Price) OpenEvent(WriteContext ctx, string id, string type, long now)
     {

@@ -34,11 +34,7 @@ public class FavouriteLineTests
         {
             await FirstStart.SkipTheTutorialAsync(client);
             await client.WaitForAsync(BuyButton, seconds: 120);
-            await Tap(client, "MainCanvas/Menu/GetCoins");
-            await client.WaitForAsync("Offerwall/Offers/List/Offer_newsletter/EarnButton", seconds: 30);
-            await Tap(client, "Offerwall/Offers/List/Offer_newsletter/EarnButton");
-            await Until(client, async () => (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text is "1,000" or "1000", 90);
-            if ((await client.TreeAsync()).Any(v => v.Path == "Offerwall/CloseButton")) await Tap(client, "Offerwall/CloseButton");
+            await OfferwallPage.EarnNewsletterCoinsAsync(client);
 
             // Save the line under a name in the picker, then put the picker away without buying.
             await Until(client, async () => (await client.FindAsync(BuyButton)).Interactable == true, 30);

@@ -23,6 +23,14 @@ public sealed class LotteryGame : IDisposable
 
     private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-lottery-tests-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>Tests claim videos' impressions straight away unless they set the clip's length.</summary>
+    private static Dictionary<string, string?> WithDefaults(IDictionary<string, string?>? settings)
+    {
+        var all = new Dictionary<string, string?> { ["Rewards:AdClipSeconds"] = "0" };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
+        return all;
+    }
+
     public LotteryGame(IDictionary<string, string?>? serverSettings = null, TimeZoneInfo? localZone = null, Func<BackendTraffic.Sent, bool>? refuse = null,
         Func<BackendTraffic.Sent, string, string>? rewrite = null)
     {
@@ -42,7 +50,7 @@ public sealed class LotteryGame : IDisposable
             ScheduleProfile = "demo",
             TimeProvider = Test.Clock,
             RunScheduler = false,
-            Settings = serverSettings,
+            Settings = WithDefaults(serverSettings),
         }).GetAwaiter().GetResult();
         Server.RunDueWorkAsync().GetAwaiter().GetResult();
 
@@ -116,7 +124,7 @@ public sealed class LotteryGame : IDisposable
         {
             Content = JsonContent.Create(new { userId = TrackingManager.instance!.userId, offerId, transactionId }),
         };
-        request.Headers.Add("X-Offerwall-Key", GameSettings.Current["Keys:OfferwallAppHash"]);
+        request.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
         using var response = http.Send(request);
         Assert.True(response.IsSuccessStatusCode, $"the offer was not credited: {(int)response.StatusCode}");
     }

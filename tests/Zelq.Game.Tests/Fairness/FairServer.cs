@@ -37,7 +37,7 @@ internal sealed class FairServer : IAsyncDisposable
     /// <summary>Buys <paramref name="lines"/> in the open daily draw for a new player; the tickets' ids in order.</summary>
     public async Task<List<long>> BuyAsync(string player, params int[][] lines)
     {
-        var login = await Http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = player, createAccount = true });
+        var login = await Http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = player, createAccount = true, installSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) });
         var session = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
         await CallAsync(session, "SetupNewPlayerFunction", new { userId = player, skipCoins = "no" });
         var events = JsonNode.Parse(await (await Http.SendAsync(Game("/event/v1/events"))).Content.ReadAsStringAsync())!.AsArray();

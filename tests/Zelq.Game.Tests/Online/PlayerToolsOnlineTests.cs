@@ -81,7 +81,7 @@ public sealed class PlayerToolsOnlineTests : IDisposable
             {
                 Content = JsonContent.Create(new { userId, offerId = "daily-check-in", transactionId = Guid.NewGuid().ToString() }),
             };
-            complete.Headers.Add("X-Offerwall-Key", GameSettings.Current["Keys:OfferwallAppHash"]);
+            complete.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
             direct.Send(complete).EnsureSuccessStatusCode();
         }
     }

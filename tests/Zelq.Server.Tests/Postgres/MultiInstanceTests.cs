@@ -45,6 +45,7 @@ public sealed class MultiInstanceTests : IAsyncLifetime
         var daily = await a.OpenEventIdAsync(LotteryTypes.Daily);
         // The session made on one instance is honoured by the other.
         Assert.Equal(1000, await b.CoinsAsync(ticket));
+        b.UseSession("race_1", ticket);
 
         var rng = new Random(3);
         var purchases = Enumerable.Range(0, 40).Select(i =>
@@ -52,7 +53,7 @@ public sealed class MultiInstanceTests : IAsyncLifetime
             var numbers = Enumerable.Range(1, 49).OrderBy(_ => rng.Next()).Take(6).ToArray();
             return (i % 2 == 0 ? a : b).CallAsync(ticket, "SubmitTicketFunction", HostedServiceTests.Ticket(daily, null, numbers));
         }).ToList();
-        var impressions = Enumerable.Range(0, 20).Select(i => (i % 2 == 0 ? a : b).GameAsync(HttpMethod.Post, "/reward/v1/impression", "race-1", "{}")).ToList();
+        var impressions = Enumerable.Range(0, 20).Select(i => (i % 2 == 0 ? a : b).WatchAdAsync("race-1")).ToList();
         var bought = await Task.WhenAll(purchases);
         var shown = await Task.WhenAll(impressions);
 
