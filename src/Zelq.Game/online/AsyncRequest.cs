@@ -10,8 +10,8 @@ namespace Zelq.Game.Online;
 public class AsyncRequest<TRequest, TResult>
     where TRequest : OnlineRequestCommon, new()
     where TResult : OnlineResultCommon
-{    private static ILogger Logger => Log.For(typeof(AsyncRequest<,>));
-
+{
+    private static ILogger Logger => Log.For(typeof(AsyncRequest<,>));
 
     public readonly string endpoint;
     public readonly ApiMethodType methodType;

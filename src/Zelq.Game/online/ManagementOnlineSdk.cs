@@ -9,8 +9,8 @@ namespace Zelq.Game.Online;
 /// exception starts again after 2d + 1 seconds.
 /// </summary>
 public sealed class ManagementOnlineSdk
-{    private static ILogger Logger => Log.For<ManagementOnlineSdk>();
-
+{
+    private static ILogger Logger => Log.For<ManagementOnlineSdk>();
 
     public readonly ManagementSessionApi managementSession;
     public readonly SemaphoreSlim managementSemaphore = new(1, 1);

@@ -17,8 +17,8 @@ namespace Zelq.Game.Online;
 /// false, null or −1; nothing here throws to its caller.
 /// </summary>
 public sealed class OnlineManager : PersistentSingleton<OnlineManager>
-{    private static ILogger Logger => Log.For<OnlineManager>();
-
+{
+    private static ILogger Logger => Log.For<OnlineManager>();
 
     public enum RequestPayoutResult
     {

@@ -12,8 +12,8 @@ namespace Zelq.Game.Online;
 /// vault balances. Created once by the online manager.
 /// </summary>
 public sealed partial class OnlineSdk
-{    private static ILogger Logger => Log.For<OnlineSdk>();
-
+{
+    private static ILogger Logger => Log.For<OnlineSdk>();
 
     public const string DefaultCurrencyName = "vouchers";
     private const string UnknownError = "Unknown error.";

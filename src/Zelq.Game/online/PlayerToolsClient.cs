@@ -12,22 +12,20 @@ namespace Zelq.Game.Online;
 /// and the public number statistics and number search. A failed read answers null; the screens say so.
 /// </summary>
 public sealed class PlayerToolsClient
-{    private static ILogger Logger => Log.For<PlayerToolsClient>();
+{
+    private static ILogger Logger => Log.For<PlayerToolsClient>();
 
-
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    private static readonly JsonSerializerOptions Json = OnlineJson.Web;
 
     private readonly string baseUrl;
     private readonly HostedBackendClient? session;
-    private readonly HttpClient http;
-    private readonly TimeProvider clock;
+    private readonly BackendTransport transport;
 
-    public PlayerToolsClient(string baseUrl, HostedBackendClient? session)
+    public PlayerToolsClient(string baseUrl, HostedBackendClient? session, BackendTransport? transport = null)
     {
         this.baseUrl = baseUrl.TrimEnd('/');
         this.session = session;
-        http = OnlineEnvironment.Current.Http;
-        clock = GameHost.Current?.Clock ?? TimeProvider.System;
+        this.transport = transport ?? BackendTransport.ForHost(GameHost.Current?.Clock ?? TimeProvider.System);
     }
 
     /// <summary>The client of the running game, once it is online; null before.</summary>
@@ -63,19 +61,22 @@ public sealed class PlayerToolsClient
             Logger.LogWarning("[Online] {Path} needs the hosted login first", path);
             return null;
         }
-        using var timeout = OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(TimeoutSeconds), clock);
+        var answer = await transport.SendAsync(request, TimeSpan.FromSeconds(TimeoutSeconds));
+        if (answer.Failure != TransportFailure.None)
+        {
+            Logger.LogWarning("[Online] {Path} failed: {Reason}", request.RequestUri?.AbsolutePath, answer.FailureMessage);
+            return null;
+        }
+        if (!answer.IsSuccess)
+        {
+            Logger.LogWarning("[Online] {Path} answered HTTP {Status}", request.RequestUri?.AbsolutePath, answer.Status);
+            return null;
+        }
         try
         {
-            using var response = await http.SendAsync(request, timeout.Token);
-            var text = await response.Content.ReadAsStringAsync(timeout.Token);
-            if (!response.IsSuccessStatusCode)
-            {
-                Logger.LogWarning("[Online] {Path} answered HTTP {Status}", request.RequestUri?.AbsolutePath, (int)response.StatusCode);
-                return null;
-            }
-            return JsonSerializer.Deserialize<T>(text, Json);
+            return JsonSerializer.Deserialize<T>(answer.Body, Json);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or JsonException)
+        catch (JsonException e)
         {
             Logger.LogWarning("[Online] {Path} failed: {Reason}", request.RequestUri?.AbsolutePath, e.Message);
             return null;

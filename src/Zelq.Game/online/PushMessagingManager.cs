@@ -9,8 +9,8 @@ namespace Zelq.Game.Online;
 /// notices may arrive on a worker thread, so the two fields are written thread-safely.
 /// </summary>
 public sealed class PushMessagingManager
-{    private static ILogger Logger => Log.For<PushMessagingManager>();
-
+{
+    private static ILogger Logger => Log.For<PushMessagingManager>();
 
     private volatile bool initialized;
     private volatile string? _token;

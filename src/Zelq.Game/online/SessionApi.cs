@@ -13,8 +13,8 @@ namespace Zelq.Game.Online;
 /// resume on the thread that started the call (the main thread).
 /// </summary>
 public class SessionApi
-{    private static ILogger Logger => Log.For<SessionApi>();
-
+{
+    private static ILogger Logger => Log.For<SessionApi>();
 
     public const int MaxAttempts = 5;
 
@@ -35,9 +35,9 @@ public class SessionApi
 
     private readonly TimeProvider clock;
     private readonly AppInfo app;
-    private readonly HttpClient http;
+    private readonly BackendTransport transport;
 
-    public SessionApi(string playerId, string gaid, string endpointBaseUrl)
+    public SessionApi(string playerId, string gaid, string endpointBaseUrl, BackendTransport? transport = null)
     {
         this.playerId = playerId ?? "";
         advertisingId = gaid ?? "";
@@ -47,7 +47,7 @@ public class SessionApi
         var host = GameHost.Current;
         clock = host?.Clock ?? TimeProvider.System;
         app = host?.App ?? AppInfo.Default;
-        http = OnlineEnvironment.Current.Http;
+        this.transport = transport ?? BackendTransport.ForHost(clock);
     }
 
     public string ServerUrl => endpointBaseUrl;
@@ -185,24 +185,11 @@ public class SessionApi
     /// <summary>Status, body and final address; a transport failure or time-out is status 0 with no body.</summary>
     private async Task<(int Status, string Body, Uri? FinalUri)> SendAsync(HttpRequestMessage request)
     {
-        using var timeout = requestTimeoutSeconds > 0
-            ? OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(requestTimeoutSeconds), clock)
-            : new CancellationTokenSource();
-        try
-        {
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);
-            string body = await response.Content.ReadAsStringAsync(timeout.Token);
-            return ((int)response.StatusCode, body, response.RequestMessage?.RequestUri ?? request.RequestUri);
-        }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-        {
+        var answer = await transport.SendAsync(request, TimeSpan.FromSeconds(requestTimeoutSeconds));
+        if (answer.Failure == TransportFailure.TimedOut)
             Logger.LogWarning("[Online] Request to {Url} timed out after {Seconds} s", request.RequestUri, requestTimeoutSeconds);
-            return (0, "", request.RequestUri);
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException)
-        {
-            Logger.LogWarning("[Online] Request to {Url} failed: {Reason}", request.RequestUri, e.Message);
-            return (0, "", request.RequestUri);
-        }
+        else if (answer.Failure == TransportFailure.Unreachable)
+            Logger.LogWarning("[Online] Request to {Url} failed: {Reason}", request.RequestUri, answer.FailureMessage);
+        return (answer.Status, answer.Body, answer.FinalUri);
     }
 }
