@@ -298,8 +298,13 @@ public sealed partial class LotteryManager
         if (task is { IsCompletedSuccessfully: true, Result.code: 200 })
         {
             RemoveError(ErrorType.LoadEventsByDate);
+            var now = TimerUtility.CurrentTime;
             foreach (var e in BuildEvents(response?.arrayContainer, "past event").Take(maxEventsToKeep))
             {
+                // An event still on sale or waiting for its draw is followed by the current-event load;
+                // filed as past it would become the screens' event and hide the one the player holds.
+                if (!IsEventFinalized(e) && (IsCurrent(e.id) || IsFuture(e.id) || e.eventStartTime - LotteryEvent.padding > now))
+                    continue;
                 previousEventsInternal.RemoveAll(p => p.id == e.id);
                 previousEventsInternal.Add(e);
                 if (!IsEventFinalized(e))

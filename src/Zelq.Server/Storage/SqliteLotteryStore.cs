@@ -506,7 +506,7 @@ internal sealed class SqliteLotteryStore : ILotteryStore
         Task.FromResult<IReadOnlyList<EventRecord>>(QueryEvents("WHERE settled_at IS NULL ORDER BY event_start, seq"));
 
     public Task<IReadOnlyList<EventRecord>> GetEventsStartingBetweenAsync(DateTime start, DateTime end, int limit, CancellationToken ct = default) =>
-        Task.FromResult<IReadOnlyList<EventRecord>>(QueryEvents("WHERE event_start >= $1 AND event_start <= $2 ORDER BY event_start DESC, seq DESC LIMIT $3", T(start), T(end), limit));
+        Task.FromResult<IReadOnlyList<EventRecord>>(QueryEvents("WHERE settled_at IS NOT NULL AND event_start >= $1 AND event_start <= $2 ORDER BY event_start DESC, seq DESC LIMIT $3", T(start), T(end), limit));
 
     public Task<EventRecord?> GetEventAsync(string id, CancellationToken ct = default) =>
         Task.FromResult(QueryEvents("WHERE id = $1", id).FirstOrDefault());
