@@ -563,16 +563,18 @@ public sealed partial class LotteryManager
     // ---------------------------------------------------------------- tickets
 
     /// <summary>
-    /// Submits one ticket for the cached daily event (and with it the cached weekly one). Answers 405
+    /// Submits one ticket for the daily event on sale (and with it the weekly one), which is the cached
+    /// one unless its registration has closed and the next is already open. Answers 405
     /// or 401 itself when registration has closed or coins are short; otherwise the backend answers.
     /// Nothing is answered while the book is not fully loaded or without a daily event.
     /// </summary>
     public IEnumerator SubmitTicket(List<int> numbers, Action<StatusResponse>? onResponse)
     {
         if (!HasState(LotteryState.FullyLoaded)) yield break;
-        string? dailyId = cachedDailyId, weeklyId = cachedWeeklyId;
-        var daily = GetEventById(dailyId);
+        var daily = GetOnSaleEvent(LotteryType.Daily) ?? GetEventById(cachedDailyId);
         if (daily == null) yield break;
+        string dailyId = daily.id!;
+        string? weeklyId = GetOnSaleEvent(LotteryType.Weekly)?.id ?? cachedWeeklyId;
         if (daily.registrationEndTime < TimerUtility.CurrentTime)
         {
             onResponse?.Invoke(new StatusResponse((int)OnlineStatusCode.RegistrationEnded, "Registration time ended."));
@@ -584,7 +586,7 @@ public sealed partial class LotteryManager
             yield break;
         }
 
-        var task = onlineSdk?.hostedApi.SubmitTicketAsync(dailyId!, weeklyId ?? "", [.. numbers]);
+        var task = onlineSdk?.hostedApi.SubmitTicketAsync(dailyId, weeklyId ?? "", [.. numbers]);
         if (task != null) yield return new WaitForTask(task);
         var result = task is { IsCompletedSuccessfully: true } ? task.Result
             : new StatusResponse((int)OnlineStatusCode.Exception, task?.Exception?.GetBaseException().Message ?? "The backend client is not ready.");

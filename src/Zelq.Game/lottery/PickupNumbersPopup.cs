@@ -192,11 +192,12 @@ public class PickupNumbersPopup : Component
         if (selectedNumbers.Count < maxTicketNrs)
             return new PurchaseCheck(PurchaseOutcome.PickMore, "string_ticket_please_select", maxTicketNrs);
         var book = LotteryManager.instance;
-        var e = book?.GetEventById(book.cachedDailyId);
+        var onSale = book?.GetOnSaleEvent(LotteryType.Daily);
+        var e = onSale ?? book?.GetEventById(book.cachedDailyId);
         if (book == null || e == null)
             return new PurchaseCheck(PurchaseOutcome.NotOpen, "string_lottery_not_available");
         var now = TimerUtility.CurrentTime;
-        if (!book.IsCurrent(e.id) || e.registrationEndTime < now)
+        if (onSale == null && (!book.IsCurrent(e.id) || e.registrationEndTime < now))
         {
             var next = book.GetNextUpcomingEvent(LotteryType.Daily);
             return next != null

@@ -93,6 +93,46 @@ public class MainScreenTests
         Assert.Equal(frozen, s.Digits);
     }
 
+    [Fact]
+    public void While_a_closed_draw_waits_for_its_show_the_next_draw_is_on_sale_and_the_show_takes_over_at_its_moment()
+    {
+        using var f = new UiFixture(Noon);
+        // Sales of d1 close in 5.5 s and its show is in 185 s; d2 opens 10 s from now.
+        f.Book.currentEventsInternal.Add(f.Event("d1", LotteryType.Daily, -600, 5.5, 185));
+        f.Book.futureEventsInternal.Add(f.Event("d2", LotteryType.Daily, 10, 545, 785));
+        var s = new Screen(f);
+        var buy = s.Canvas.Find("Screens/MainScreenScreen/BuyTicket/BuyTicketButton")!;
+        var show = s.Ui.showCountdownTxt!;
+        s.Open();
+        Assert.Equal("d1", f.Book.cachedDailyId);
+        Assert.False(show.activeSelf);
+
+        f.T.Step(6, 0.1);
+        Assert.DoesNotContain(LotteryScreenType.Lottery, s.Requests);
+        Assert.Equal("d2", s.Ui.nextDailyEvent!.id);
+        Assert.Equal(UiFixture.Text("string_time_until_event"), s.Label);
+        Assert.True(show.activeSelf);
+        Assert.Equal(UiText.Format("string_show_starts_in", "2:58"), show.Text);
+
+        f.T.Step(6, 0.1);
+        Assert.Equal(UiFixture.Text("string_time_until_next"), s.Label);
+        Assert.True(buy.activeSelf);
+        Assert.Equal("d2", f.Book.GetOnSaleEvent(LotteryType.Daily)!.id);
+        Assert.Equal("d1", f.Book.cachedDailyId);
+
+        // Another tab and back: still the wait, not the show.
+        GlobalCallbacks.RequestScreenChangeDlg.NotifyAction(LotteryScreenType.Tickets);
+        f.T.Step(2, 0.1);
+        GlobalCallbacks.RequestScreenChangeDlg.NotifyAction(LotteryScreenType.MainScreen);
+        f.T.Step(2, 0.1);
+        Assert.DoesNotContain(LotteryScreenType.Lottery, s.Requests);
+        Assert.True(show.activeSelf);
+
+        f.T.Step(170, 0.25);
+        Assert.Equal(1, s.Requests.Count(r => r == LotteryScreenType.Lottery));
+        Assert.True(s.Canvas.Find("Screens/LotteryScreen")!.activeSelf);
+    }
+
     [Theory]
     [InlineData("en-US", "3d 4m 5s")]
     [InlineData("de-DE", "3 T 4 Min 5 Sek")]

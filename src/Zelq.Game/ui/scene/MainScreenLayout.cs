@@ -52,6 +52,10 @@ public static class MainScreenLayout
         screen.labelTimeUntilTxt = Widgets.Label(card, "Headline", UiText.Get("string_connecting"), Theme.BodySize, Theme.TextSoft, bold: true);
         screen.labelTimeUntilTxt.Place(60, 30, 864, 70);
 
+        screen.showCountdownTxt = Widgets.Label(card, "ShowCountdown", "", Theme.SmallSize, Theme.Gold, bold: true);
+        screen.showCountdownTxt.Place(60, 100, 864, 56);
+        screen.showCountdownTxt.SetActive(false);
+
         (screen.hoursLeft, screen.minutesLeft, screen.secondsLeft) = Widgets.Countdown(card, 225, 210, "–");
 
         screen.dateOfNextDraw = Widgets.Label(card, "DrawDate", "", Theme.SmallSize, Theme.TextSoft);
