@@ -12,6 +12,7 @@ internal static class ApiErrors
     public const int NoSuchEvent = 403;
     public const int RegistrationEnded = 405;
     public const int DuplicateData = 406;
+    public const int DailyLimitReached = 409;
     public const int CorruptedData = 448;
 
     /// <summary>Game and management areas: an endpoint error whose extra is a status record as JSON text.</summary>

@@ -21,13 +21,7 @@ internal static class GameApi
 
     public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
     {
-        var game = app.MapGroup("").AddEndpointFilter(async (context, next) =>
-        {
-            var headers = context.HttpContext.Request.Headers;
-            if (!SecretCompare.Matches(headers["X-Api-Key"], settings.GameApiKey) || !SecretCompare.Matches(headers["X-Client-Token"], settings.ClientToken))
-                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The API key or the client token is missing or wrong.");
-            return await next(context).ConfigureAwait(false);
-        });
+        var game = KeyedGroup(app, settings);
 
         game.MapGet("/event/v1/events", CurrentOrDateEventsAsync);
         game.MapGet("/event/v1/event", OneEventAsync);
@@ -42,6 +36,16 @@ internal static class GameApi
         game.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync);
         game.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync);
     }
+
+    /// <summary>A route group of the game area: every call carries the game's API key and client token.</summary>
+    public static RouteGroupBuilder KeyedGroup(IEndpointRouteBuilder app, ServerSettings settings) =>
+        app.MapGroup("").AddEndpointFilter(async (context, next) =>
+        {
+            var headers = context.HttpContext.Request.Headers;
+            if (!SecretCompare.Matches(headers["X-Api-Key"], settings.GameApiKey) || !SecretCompare.Matches(headers["X-Client-Token"], settings.ClientToken))
+                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The API key or the client token is missing or wrong.");
+            return await next(context).ConfigureAwait(false);
+        });
 
     private static async Task<IResult> CurrentOrDateEventsAsync(HttpContext context, ILotteryStore store, EventCatalog catalog)
     {

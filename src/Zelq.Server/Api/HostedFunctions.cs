@@ -11,7 +11,7 @@ namespace Zelq.Server.Api;
 /// The server functions. Each acts for the session's player: a userId parameter naming anyone else
 /// is refused. Refusals answer as service errors with a message the game shows.
 /// </summary>
-internal sealed class HostedFunctions(ILotteryStore store, ServerSettings settings, TimeProvider time)
+internal sealed class HostedFunctions(ILotteryStore store, ServerSettings settings, TimeProvider time, SpendLimitFunctions limits)
 {
     public const string SetupNewPlayer = "SetupNewPlayerFunction";
     public const string SubmitTicket = "SubmitTicketFunction";
@@ -23,6 +23,8 @@ internal sealed class HostedFunctions(ILotteryStore store, ServerSettings settin
         SetupNewPlayer => Run<SetupNewPlayerParameters>(parameter, p => SetupAsync(p, session, ct)),
         SubmitTicket => Run<SubmitTicketParameters>(parameter, p => SubmitAsync(p, session, ct)),
         RefreshTickets => Run<RefreshTicketsParameters>(parameter, p => RefreshAsync(p, session, ct)),
+        SpendLimitFunctions.Get => limits.GetAsync(session, ct),
+        SpendLimitFunctions.Set => Run<SpendLimitParameters>(parameter, p => limits.SetAsync(p, session, ct)),
         _ => Task.FromResult(ApiErrors.Hosted(StatusCodes.Status400BadRequest, "FunctionNotFound", "There is no function of that name.")),
     };
 
@@ -75,6 +77,7 @@ internal sealed class HostedFunctions(ILotteryStore store, ServerSettings settin
             SubmitTicketStatus.RegistrationNotStarted => Refused(ApiErrors.RegistrationEnded, "Registration has not started yet."),
             SubmitTicketStatus.RegistrationEnded => Refused(ApiErrors.RegistrationEnded, "Registration time ended."),
             SubmitTicketStatus.NotEnoughCoins => Refused(ApiErrors.NotEnoughCoins, "Not enough coins."),
+            SubmitTicketStatus.DailyLimitReached => SpendLimitFunctions.Reached(outcome.DailyLimit, time.GetUtcNow().UtcDateTime),
             _ => Refused(ApiErrors.TicketAlreadyExists, "This ticket was already registered."),
         };
     }

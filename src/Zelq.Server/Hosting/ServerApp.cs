@@ -39,10 +39,13 @@ internal static class ServerApp
         services.AddSingleton(settings);
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
         services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(settings.ResolvedStoragePath, sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
+        services.AddSingleton<IDrawHistoryStore>(_ => new SqliteDrawHistoryStore(settings.ResolvedStoragePath));
+        services.AddSingleton<Statistics.DrawHistory>();
         services.AddSingleton<LotteryEngine>();
         services.AddSingleton<EventCatalog>();
         services.AddSingleton<HostedSessions>();
         services.AddSingleton<HostedFunctions>();
+        services.AddSingleton<SpendLimitFunctions>();
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
         services.AddOpenApi();
 
@@ -61,6 +64,8 @@ internal static class ServerApp
         AnalyticsApi.Map(app);
         ManagementApi.Map(app, settings);
         OfferwallApi.Map(app, settings);
+        StatisticsApi.Map(app, settings);
+        ResultsApi.Map(app, settings);
         app.MapGet("/health", () => Results.Json(new { status = "ok" }));
         if (settings.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
         app.MapOpenApi();

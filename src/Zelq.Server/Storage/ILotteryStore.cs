@@ -31,6 +31,10 @@ public interface ILotteryStore : IAsyncDisposable
 
     // Tickets
     Task<SubmitTicketOutcome> SubmitTicketAsync(SubmitTicketCommand command, CancellationToken ct = default);
+    /// <summary>The player's daily ticket limit and today's purchases.</summary>
+    Task<Care.SpendLimitStatus> GetSpendLimitAsync(long playerId, DateTime now, CancellationToken ct = default);
+    /// <summary>Asks for a new daily limit (null: none); a looser one waits out the cooling-off day.</summary>
+    Task<Care.SpendLimitStatus> SetSpendLimitAsync(long playerId, int? limit, DateTime now, CancellationToken ct = default);
     /// <summary>The player's newest tickets (at most <paramref name="limit"/>), oldest first.</summary>
     Task<IReadOnlyList<TicketListEntry>> GetPlayerTicketsAsync(long playerId, int limit, CancellationToken ct = default);
 

@@ -275,6 +275,8 @@ internal sealed class SqliteLotteryStore : ILotteryStore
             var now = T(command.Now);
             var daily = OpenEvent(ctx, command.DailyEventId, command.DailyType, now);
             if (daily.Status != SubmitTicketStatus.Accepted) return new SubmitTicketOutcome(daily.Status);
+            if (SqliteSpendLimits.Reached(ctx, command.PlayerId, command.Now) is { } limit)
+                return new SubmitTicketOutcome(SubmitTicketStatus.DailyLimitReached, DailyLimit: limit);
             if (ctx.Exec("UPDATE players SET coins = coins - $2 WHERE id = $1 AND coins >= $2", command.PlayerId, daily.Price) == 0)
                 return new SubmitTicketOutcome(SubmitTicketStatus.NotEnoughCoins);
             var coins = ctx.ScalarLong("SELECT coins FROM players WHERE id = $1", command.PlayerId)!.Value;
@@ -290,8 +292,15 @@ internal sealed class SqliteLotteryStore : ILotteryStore
                 if (weekly.Status == SubmitTicketStatus.Accepted)
                     weeklyTicket = InsertTicket(ctx, weekly.Seq, command.PlayerId, packed, command.WeeklyRegistrationId, now);
             }
+            SqliteSpendLimits.Count(ctx, command.PlayerId, command.Now);
             return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins);
         }, ct);
+
+    public Task<Care.SpendLimitStatus> GetSpendLimitAsync(long playerId, DateTime now, CancellationToken ct = default) =>
+        writer.RunAsync(ctx => SqliteSpendLimits.Get(ctx, playerId, now), ct);
+
+    public Task<Care.SpendLimitStatus> SetSpendLimitAsync(long playerId, int? limit, DateTime now, CancellationToken ct = default) =>
+        writer.RunAsync(ctx => SqliteSpendLimits.Set(ctx, playerId, limit, now), ct);
 
     private static (SubmitTicketStatus Status, long Seq, long Price) OpenEvent(SqliteWriteContext ctx, string id, string type, long now)
     {

@@ -110,5 +110,6 @@ internal static class SqliteSchema
         DROP INDEX ix_tickets_event;
         CREATE INDEX ix_tickets_event ON tickets (event_seq, id, player_id, numbers);
         """,
+        SqliteSpendLimits.Schema,
     ];
 }

@@ -8,4 +8,5 @@ public enum SubmitTicketStatus
     RegistrationEnded,
     NotEnoughCoins,
     TicketAlreadyExists,
+    DailyLimitReached,
 }
