@@ -99,7 +99,8 @@ public class MainScreenTests
         using var f = new UiFixture(Noon);
         // Sales of d1 close in 5.5 s and its show is in 185 s; d2 opens 10 s from now.
         f.Book.currentEventsInternal.Add(f.Event("d1", LotteryType.Daily, -600, 5.5, 185));
-        f.Book.futureEventsInternal.Add(f.Event("d2", LotteryType.Daily, 10, 545, 785));
+        var d2 = f.Event("d2", LotteryType.Daily, 10, 545, 785);
+        f.Book.futureEventsInternal.Add(d2);
         var s = new Screen(f);
         var buy = s.Canvas.Find("Screens/MainScreenScreen/BuyTicket/BuyTicketButton")!;
         var show = s.Ui.showCountdownTxt!;
@@ -114,7 +115,13 @@ public class MainScreenTests
         Assert.True(show.activeSelf);
         Assert.Equal(UiText.Format("string_show_starts_in", "2:58"), show.Text);
 
-        f.T.Step(6, 0.1);
+        // As the book does at a registration start: incomplete just before, then the event is current.
+        f.Book.RemoveState(LotteryState.FullyLoaded);
+        f.T.Step(4.2, 0.1);
+        f.Book.futureEventsInternal.Clear();
+        f.Book.currentEventsInternal.Add(d2);
+        f.MarkLoaded();
+        f.T.Step(2, 0.1);
         Assert.Equal(UiFixture.Text("string_time_until_next"), s.Label);
         Assert.True(buy.activeSelf);
         Assert.Equal("d2", f.Book.GetOnSaleEvent(LotteryType.Daily)!.id);
@@ -128,7 +135,14 @@ public class MainScreenTests
         Assert.DoesNotContain(LotteryScreenType.Lottery, s.Requests);
         Assert.True(show.activeSelf);
 
-        f.T.Step(170, 0.25);
+        // The next draw's sales closing before the show moves on to the one after, still without the show.
+        f.Book.currentEventsInternal.Add(f.Event("d3", LotteryType.Daily, -1, 700, 900));
+        d2.registrationEndTime = TimerUtility.CurrentTime.AddSeconds(20);
+        f.T.Step(25, 0.25);
+        Assert.DoesNotContain(LotteryScreenType.Lottery, s.Requests);
+        Assert.Equal("d3", s.Ui.nextDailyEvent!.id);
+
+        f.T.Step(145, 0.25);
         Assert.Equal(1, s.Requests.Count(r => r == LotteryScreenType.Lottery));
         Assert.True(s.Canvas.Find("Screens/LotteryScreen")!.activeSelf);
     }

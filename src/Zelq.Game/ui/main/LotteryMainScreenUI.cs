@@ -192,10 +192,11 @@ public sealed class LotteryMainScreenUI : Component
             case NextEventState.Scheduled:
                 if (Now >= nextDailyEvent.registrationEndTime)
                 {
-                    if (showPending == null && Now < nextDailyEvent.eventStartTime)
+                    // Sales closed before a show still ahead: move on to the draw on sale, if there is one.
+                    if (Now < (showPending ?? nextDailyEvent).eventStartTime)
                     {
                         GetNextDailyEvent();
-                        if (showPending != null)
+                        if (showPending != null && nextDailyEvent != null && Now < nextDailyEvent.registrationEndTime)
                         {
                             UpdateDailyTimeLeft();
                             return;
