@@ -79,7 +79,7 @@ public class LotteryLoopTests
 
         // Between the close of sales and the show the next draw is on sale on the main screen.
         Assert.True(game.RunUntil(() => game.Now > next.registrationStartTime && Shown(buy), 900), game.Report());
-        Assert.True(Shown("Screens/MainScreenScreen/DailyCard/ShowCountdown"));
+        Assert.True(Shown("Screens/MainScreenScreen/ShowCard/Countdown"));
         Buy(Picks.Length, [7, 8, 9, 10, 11, 12]);
         Assert.Single(book.GetTicketsForEvent(next.id));
         Assert.Equal(3, book.GetTicketsForEvent(daily.id).Count);

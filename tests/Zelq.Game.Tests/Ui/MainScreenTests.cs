@@ -103,7 +103,7 @@ public class MainScreenTests
         f.Book.futureEventsInternal.Add(d2);
         var s = new Screen(f);
         var buy = s.Canvas.Find("Screens/MainScreenScreen/BuyTicket/BuyTicketButton")!;
-        var show = s.Ui.showCountdownTxt!;
+        var show = s.Ui.showCard!;
         s.Open();
         Assert.Equal("d1", f.Book.cachedDailyId);
         Assert.False(show.activeSelf);
@@ -113,7 +113,7 @@ public class MainScreenTests
         Assert.Equal("d2", s.Ui.nextDailyEvent!.id);
         Assert.Equal(UiFixture.Text("string_time_until_event"), s.Label);
         Assert.True(show.activeSelf);
-        Assert.Equal(UiText.Format("string_show_starts_in", "2:58"), show.Text);
+        Assert.Equal(UiText.Format("string_show_starts_in", "2:58"), s.Ui.showCountdownTxt!.Text);
 
         // As the book does at a registration start: incomplete just before, then the event is current.
         f.Book.RemoveState(LotteryState.FullyLoaded);

@@ -26,6 +26,7 @@ public sealed class LotteryMainScreenUI : Component
     public TextView? weeklyTimerText;
     /// <summary>Shown while a closed draw waits for its show and the next draw is already on sale.</summary>
     public TextView? showCountdownTxt;
+    public RectView? showCard;
 
     public LotteryEvent? nextDailyEvent;
     public LotteryEvent? nextWeeklyEvent;
@@ -282,7 +283,7 @@ public sealed class LotteryMainScreenUI : Component
     private void SetShowPending(LotteryEvent? e)
     {
         showPending = e;
-        if (e == null) showCountdownTxt?.SetActive(false);
+        if (e == null) (showCard ?? showCountdownTxt)?.SetActive(false);
     }
 
     private void PrintShowCountdown()
@@ -294,7 +295,7 @@ public sealed class LotteryMainScreenUI : Component
             ? span.ToString(@"h\:mm\:ss", CultureInfo.InvariantCulture)
             : span.ToString(@"m\:ss", CultureInfo.InvariantCulture);
         showCountdownTxt.Text = UiText.Format("string_show_starts_in", left);
-        showCountdownTxt.SetActive(true);
+        (showCard ?? showCountdownTxt).SetActive(true);
     }
 
     public void SetTimeUntilNextDrawing() =>

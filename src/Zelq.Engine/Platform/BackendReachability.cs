@@ -1,30 +1,33 @@
 using System.Net.Sockets;
-using Zelq.Engine.Platform;
 
-namespace Zelq.Desktop;
+namespace Zelq.Engine.Platform;
 
 /// <summary>
 /// Whether the game backend can be reached: a TCP connection to its host and port is tried every
 /// few seconds in the background; the game reads the latest answer without waiting.
 /// </summary>
-internal sealed class BackendReachability : INetworkReachability, IDisposable
+public sealed class BackendReachability : INetworkReachability, IDisposable
 {
-    private static readonly TimeSpan interval = TimeSpan.FromSeconds(5);
-    private static readonly TimeSpan intervalWhileDown = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan IntervalWhileDown = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan connectTimeout = TimeSpan.FromSeconds(3);
     // The first answer is awaited before the game starts, so it must come quickly.
     private static readonly TimeSpan firstTimeout = TimeSpan.FromSeconds(1);
 
     private readonly string host;
     private readonly int port;
+    private readonly TimeProvider time;
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
     private volatile bool reachable;
+    private volatile TaskCompletionSource wake = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public BackendReachability(Uri backend)
+    /// <param name="time">Paces the probes; the connection attempts themselves are real.</param>
+    public BackendReachability(Uri backend, TimeProvider? time = null)
     {
         host = backend.IdnHost;
         port = backend.Port;
+        this.time = time ?? TimeProvider.System;
         reachable = Probe(firstTimeout).GetAwaiter().GetResult();
         loop = Task.Run(RunAsync);
     }
@@ -32,13 +35,22 @@ internal sealed class BackendReachability : INetworkReachability, IDisposable
     public NetworkReachability Current =>
         reachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
+    /// <summary>Probes again at once instead of at the next interval.</summary>
+    public void CheckNow() => wake.TrySetResult();
+
     private async Task RunAsync()
     {
         while (!stop.IsCancellationRequested)
         {
-            try { await Task.Delay(reachable ? interval : intervalWhileDown, stop.Token); }
+            var woken = wake.Task;
+            try
+            {
+                await Task.WhenAny(Task.Delay(reachable ? Interval : IntervalWhileDown, time, stop.Token), woken).ConfigureAwait(false);
+            }
             catch (OperationCanceledException) { return; }
-            reachable = await Probe(connectTimeout);
+            if (stop.IsCancellationRequested) return;
+            if (woken.IsCompleted) wake = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            reachable = await Probe(connectTimeout).ConfigureAwait(false);
         }
     }
 
@@ -46,10 +58,11 @@ internal sealed class BackendReachability : INetworkReachability, IDisposable
     {
         using var tcp = new TcpClient();
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        // The attempt's own limit is on the wall clock: it bounds a real connection.
         timeout.CancelAfter(within);
         try
         {
-            await tcp.ConnectAsync(host, port, timeout.Token);
+            await tcp.ConnectAsync(host, port, timeout.Token).ConfigureAwait(false);
             return true;
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException)
