@@ -30,6 +30,7 @@ public sealed class ZelqServer : IAsyncDisposable
     public static async Task<ZelqServer> StartAsync(ZelqServerOptions? options = null, CancellationToken ct = default)
     {
         options ??= new ZelqServerOptions();
+        // A bad setting throws ServerSettingsException here, before any file is created.
         var app = ServerApp.Build(options);
         try
         {
@@ -49,6 +50,16 @@ public sealed class ZelqServer : IAsyncDisposable
     /// <summary>Draws, settles and schedules whatever is due at the server clock's now.</summary>
     public Task<DueWorkReport> RunDueWorkAsync(CancellationToken ct = default) =>
         app.Services.GetRequiredService<LotteryEngine>().RunDueWorkAsync(ct);
+
+    /// <summary>Returns once the host was told to stop (Ctrl+C, SIGTERM) or <paramref name="ct"/> fires, and has stopped.</summary>
+    internal async Task WaitForShutdownAsync(CancellationToken ct = default)
+    {
+        var stopping = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using (app.Lifetime.ApplicationStopping.Register(() => stopping.TrySetResult()).ConfigureAwait(false))
+        await using (ct.Register(() => stopping.TrySetResult()).ConfigureAwait(false))
+            await stopping.Task.ConfigureAwait(false);
+        await StopAsync(CancellationToken.None).ConfigureAwait(false);
+    }
 
     public async Task StopAsync(CancellationToken ct = default)
     {

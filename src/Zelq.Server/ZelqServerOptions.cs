@@ -28,4 +28,7 @@ public sealed class ZelqServerOptions
 
     /// <summary>Command-line style arguments ("--Schedule:Profile=fast"), applied below <see cref="Settings"/>.</summary>
     public IReadOnlyList<string>? Args { get; init; }
+
+    /// <summary>Run as its own process: Ctrl+C and SIGTERM stop it. An embedded server leaves those to its host application.</summary>
+    internal bool Standalone { get; init; }
 }

@@ -137,5 +137,5 @@ public sealed class AccessAndInputTests(ServerFixture f) : IClassFixture<ServerF
     [InlineData("::ffff:192.0.2.7", false, false)]
     [InlineData("192.0.2.7", true, true)]
     public void The_management_api_answers_loopback_callers_only_unless_allowed(string? address, bool allowRemote, bool allowed) =>
-        Assert.Equal(allowed, Api.ManagementApi.IsAllowedCaller(address is null ? null : IPAddress.Parse(address), allowRemote));
+        Assert.Equal(allowed, Api.Http.ApiAccessMiddleware.IsAllowedCaller(address is null ? null : IPAddress.Parse(address), allowRemote));
 }

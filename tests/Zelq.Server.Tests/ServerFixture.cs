@@ -25,6 +25,13 @@ public sealed class ServerFixture : IAsyncLifetime
     private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-server-tests-" + Guid.NewGuid().ToString("N"));
 
     public FakeTimeProvider Clock { get; } = new(Start);
+
+    /// <summary>Where the server logs, for tests that read its log.</summary>
+    public Microsoft.Extensions.Logging.ILoggerFactory? LoggerFactory { get; init; }
+
+    /// <summary>The schedule profile and extra settings of the servers this fixture starts; set before it is initialised.</summary>
+    public string Profile { get; init; } = "fast";
+    public Dictionary<string, string?> ExtraSettings { get; init; } = [];
     public ZelqServer Server { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
     public string DatabasePath => Path.Combine(directory, "zelq.db");
@@ -40,10 +47,11 @@ public sealed class ServerFixture : IAsyncLifetime
     public Task<ZelqServer> StartServerAsync() => ZelqServer.StartAsync(new ZelqServerOptions
     {
         StoragePath = DatabasePath,
-        ScheduleProfile = "fast",
+        ScheduleProfile = Profile,
         TimeProvider = Clock,
         RunScheduler = false,
-        Settings = new Dictionary<string, string?> { ["Players:StartingCoins"] = "1000" },
+        LoggerFactory = LoggerFactory,
+        Settings = new Dictionary<string, string?>(ExtraSettings) { ["Players:StartingCoins"] = "1000" },
     });
 
     public async Task DisposeAsync()

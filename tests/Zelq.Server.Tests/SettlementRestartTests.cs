@@ -20,7 +20,7 @@ public sealed class SettlementRestartTests(ServerFixture f) : IClassFixture<Serv
         var player = (await f.Store.FindPlayerAsync(playerKey))!;
         await InsertTicketAsync(e.Seq, player.Id, numbers);
 
-        var store = (SqliteLotteryStore)f.Store;
+        var store = (LotteryStore)f.Store;
         store.FaultPoint = point => { if (point == faultPoint) throw new IOException("power cut"); };
         await Assert.ThrowsAsync<IOException>(() => f.Server.RunDueWorkAsync());
         store.FaultPoint = null;

@@ -45,7 +45,7 @@ public sealed partial class WriteLogTests : IDisposable
         const int PassFrames = 64, RestartFrames = 512;
         var now = DateTime.UtcNow;
         const int Players = 16, PerPlayer = 300;
-        await using (var store = new SqliteLotteryStore(DatabasePath, NullLogger.Instance, PassFrames, RestartFrames))
+        await using (var store = LotteryStore.Sqlite(DatabasePath, NullLogger.Instance, PassFrames, RestartFrames))
         {
             await store.InitializeAsync();
             await store.InsertEventsAsync([OpenEvent(now)]);
@@ -73,7 +73,7 @@ public sealed partial class WriteLogTests : IDisposable
 
         // A stopped store copies the rest of the log into the file and leaves no log behind.
         Assert.False(File.Exists(DatabasePath + "-wal"));
-        await using var reopened = new SqliteLotteryStore(DatabasePath, NullLogger.Instance);
+        await using var reopened = LotteryStore.Sqlite(DatabasePath, NullLogger.Instance);
         await reopened.InitializeAsync();
         var tickets = await reopened.GetPlayerTicketsAsync((await reopened.FindPlayerAsync("log_0"))!.Id, 1000);
         Assert.Equal(PerPlayer, tickets.Count);
@@ -82,7 +82,7 @@ public sealed partial class WriteLogTests : IDisposable
     [Fact]
     public async Task A_killed_server_keeps_every_purchase_it_accepted_and_no_half_purchase()
     {
-        await using (var seed = new SqliteLotteryStore(DatabasePath, NullLogger.Instance))
+        await using (var seed = LotteryStore.Sqlite(DatabasePath, NullLogger.Instance))
         {
             await seed.InitializeAsync();
             await seed.InsertEventsAsync([OpenEvent(DateTime.UtcNow)]);
@@ -124,7 +124,7 @@ public sealed partial class WriteLogTests : IDisposable
         server.Kill();
         await Task.WhenAll(buyers);
 
-        await using var store = new SqliteLotteryStore(DatabasePath, NullLogger.Instance);
+        await using var store = LotteryStore.Sqlite(DatabasePath, NullLogger.Instance);
         await store.InitializeAsync();
         var player = (await store.FindPlayerAsync("crash_1"))!;
         var tickets = await store.GetPlayerTicketsAsync(player.Id, 100_000);

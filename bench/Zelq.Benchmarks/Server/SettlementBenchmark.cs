@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
+using Zelq.Server.Fairness;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
 namespace Zelq.Benchmarks.Server;
 
-/// <summary>Times one settlement of a draw with a million tickets: load, count, pay and publish.</summary>
+/// <summary>Times the close (ticket root) and one settlement of a draw with a million tickets: load, count, pay and publish; and one ticket's inclusion proof.</summary>
 public static class SettlementBenchmark
 {
     public static async Task RunAsync(string[] args)
@@ -18,13 +19,14 @@ public static class SettlementBenchmark
         {
             var drawTime = new DateTime(2026, 12, 23, 20, 0, 0, DateTimeKind.Utc);
             var clock = new FixedClock { Now = drawTime.AddHours(-1) };
-            await using var store = new SqliteLotteryStore(path, NullLogger.Instance);
+            await using var store = LotteryStore.Sqlite(path, NullLogger.Instance);
             await store.InitializeAsync();
             await store.InsertEventsAsync([new EventRecord
             {
                 Id = "big", AppId = "com.zelq.lottery", ConfigId = "bench", Type = LotteryTypes.Daily, Name = "bench",
                 RegistrationStart = drawTime.AddDays(-1), RegistrationEnd = drawTime.AddMinutes(-1), EventStart = drawTime,
                 TicketPrice = 250, PrizePool = 100_000_000, WinShares = [new(6, 0.8f), new(5, 0.11f), new(4, 0.06f), new(3, 0.03f)],
+                Seed = DrawSeed.NewSeed(),
             }]);
             var seq = (await store.GetEventAsync("big"))!.Seq;
 
@@ -32,8 +34,23 @@ public static class SettlementBenchmark
             await FillAsync(path, seq, count, players: 20_000);
             Console.WriteLine($"wrote {count} tickets of 20000 players in {fill.Elapsed.TotalSeconds:0.0} s");
 
-            clock.Now = drawTime;
             var engine = new LotteryEngine(store, clock, NullLogger<LotteryEngine>.Instance);
+            clock.Now = drawTime.AddSeconds(-30);
+            var close = Stopwatch.StartNew();
+            await engine.RunDueWorkAsync();
+            Console.WriteLine($"close of registration (ticket root over {count} tickets): {close.Elapsed.TotalMilliseconds:0} ms");
+            var proof = (await store.GetDrawProofAsync(seq))!;
+            var middle = Stopwatch.StartNew();
+            var (index, _) = (await store.FindEventTicketAsync(seq, await MiddleTicketAsync(path, seq, count)))!.Value;
+            var audit = await TicketProofs.AuditPathAsync(async (start, n, ct) =>
+            {
+                var list = new List<EventTicket>((int)n);
+                await store.ScanEventTicketsAsync(seq, start, n, list.Add, ct);
+                return list;
+            }, index, proof.TicketCount!.Value, proof.TreeBlocks!, CancellationToken.None);
+            Console.WriteLine($"inclusion proof of leaf {index}: {middle.Elapsed.TotalMilliseconds:0} ms, {audit.Count} hashes");
+
+            clock.Now = drawTime;
             var timer = Stopwatch.StartNew();
             var report = await engine.RunDueWorkAsync();
             var total = timer.Elapsed;
@@ -52,6 +69,17 @@ public static class SettlementBenchmark
             SqliteConnection.ClearAllPools();
             try { directory.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static async Task<long> MiddleTicketAsync(string path, long seq, int count)
+    {
+        await using var connection = new SqliteConnection("Data Source=" + path);
+        await connection.OpenAsync();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT id FROM tickets WHERE event_seq = $e ORDER BY id LIMIT 1 OFFSET $o";
+        cmd.Parameters.AddWithValue("$e", seq);
+        cmd.Parameters.AddWithValue("$o", count / 2);
+        return (long)(await cmd.ExecuteScalarAsync())!;
     }
 
     private sealed class FixedClock : TimeProvider

@@ -37,6 +37,7 @@ public static class PreloaderScene
         Manager<GameWalletManager>,
         Manager<GamePayoutManager>,
         Manager<LocalNotificationsManager>,
+        Manager<Lottery.WinNotices>,
         Manager<SpriteDownloader>,
         Manager<SoundManager>,
         Manager<SoundJumpStarter>,
@@ -44,6 +45,7 @@ public static class PreloaderScene
         Manager<RuntimeValues>,
         Manager<TutorialManager>,
         Manager<LotteryTutorialManager>,
+        Manager<Care.CareManager>,
         PopupFactory.Create,
         PopupFactoryOnTop.Create,
     ];

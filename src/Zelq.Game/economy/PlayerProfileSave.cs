@@ -17,6 +17,12 @@ public sealed class PlayerProfileSave
     public int ticketsBought;
     /// <summary>The live sound switch. Written to the file too, but replaced by <see cref="hasSound"/> on reading.</summary>
     public bool soundOn = true;
+    /// <summary>The favourite lines as stored; read through the lottery's favourites, which drop damaged entries.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public System.Text.Json.JsonElement? favourites;
+    /// <summary>The limits and aids the player chose; absent until the game first keeps any.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public Zelq.Game.Care.CareSave? care;
 
     [JsonIgnore] public int TutorialStep { get => tutorialStep; set => tutorialStep = value; }
     [JsonIgnore] public bool OfferwallTutorial { get => offerwallTutorial; set => offerwallTutorial = value; }

@@ -17,8 +17,21 @@ public sealed class BuyTicket : Component
 {
     public ButtonView? buyTicketBtn;
     public TextView? ticketPriceTxt;
-    public PickupNumbersPopup? pickNumbersPopup;
     public Component? lotteryMainScreen;
+    public PlayFavourite? playFavourite;
+
+    /// <summary>The picker buys for the buy button and for "Play my favourite" alike.</summary>
+    public PickupNumbersPopup? pickNumbersPopup
+    {
+        get => picker;
+        set
+        {
+            picker = value;
+            if (playFavourite != null) playFavourite.picker = value;
+        }
+    }
+
+    private PickupNumbersPopup? picker;
 
     private Routine? evaluation;
 
@@ -63,5 +76,5 @@ public sealed class BuyTicket : Component
         else OpenPopup();
     }
 
-    private void OpenPopup() => pickNumbersPopup?.OpenPopup();
+    private void OpenPopup() => picker?.OpenPopup();
 }

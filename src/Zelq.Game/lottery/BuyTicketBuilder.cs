@@ -29,6 +29,34 @@ public static class BuyTicketBuilder
             lotteryMainScreen = mainScreen,
         });
         buy.Button.SetActive(false);
+        control.playFavourite = FavouriteButton(holder, buy.Button);
+        Care.DailyLimitLeftText.Attach(holder, 0, 186, window.Width, 40);
         return control;
+    }
+
+    /// <summary>"Play my favourite" right of the buy button, which shrinks to the left to make room.</summary>
+    private static PlayFavourite FavouriteButton(RectView holder, ButtonView buyButton)
+    {
+        const float width = 402, height = 122;
+        var button = Widgets.PrimaryButton(holder, "PlayFavourite", "");
+        button.Anchor(new Vector2(0.5f, 0.5f), new Vector2(width, height), new Vector2(291, 0));
+        Widgets.ButtonLabel(button).SetActive(false);
+        Widgets.Icon(button, "Star", StarIcon.Gold).Place(20, 16, 44, 44);
+        Widgets.LocalizedLabel(button, "Title", "string_play_favourite", Theme.TinySize, Theme.TextOnGold, HorizontalAlignment.Left, bold: true)
+            .Place(72, 10, width - 150, 52);
+        var name = Widgets.Label(button, "Name", "", Theme.TinySize, Theme.TextOnGold, HorizontalAlignment.Left);
+        name.Place(72, 60, width - 150, 50);
+        var next = Widgets.IconButton(button, "NextFavourite", Icons.ArrowRight, 84, Theme.GoldDark.WithAlpha(0.35f));
+        next.Anchor(new Vector2(1, 0.5f), new Vector2(84, 84), new Vector2(-56, 0));
+        button.SetActive(false);
+        return holder.AddComponent(new PlayFavourite
+        {
+            playButton = button,
+            nextButton = next,
+            nameText = name,
+            buyButton = buyButton,
+            buyAlone = buyButton.AnchoredPosition,
+            buyBeside = buyButton.AnchoredPosition + new Vector2(-211, 0),
+        });
     }
 }

@@ -20,8 +20,25 @@ public static class LotteryLook
         Theme.Gold, Color.Hex("#5B8CFF"), Theme.Warm, Color.Hex("#B36BFF"), Theme.Money,
     ];
 
+    // Orange, sky blue, bluish green, reddish purple and blue of the Okabe–Ito set: apart under every common colour-vision deficiency.
+    private static readonly Color[] colourSafeRangeColours =
+    [
+        Color.Hex("#E69F00"), Color.Hex("#56B4E9"), Color.Hex("#009E73"), Color.Hex("#CC79A7"), Color.Hex("#0072B2"),
+    ];
+
+    /// <summary>Whether the player chose the colour-blind friendly look.</summary>
+    public static bool ColourSafe => Care.CareManager.instance?.ColourSafe ?? false;
+
     /// <summary>The colour of a drawn ball: one per range of ten (1–9, 10–19, … 40–49), as on a real drum.</summary>
-    public static Color BallColor(int number) => rangeColours[Math.Clamp(number / 10, 0, rangeColours.Length - 1)];
+    public static Color BallColor(int number)
+    {
+        var colours = ColourSafe ? colourSafeRangeColours : rangeColours;
+        return colours[Math.Clamp(number / 10, 0, colours.Length - 1)];
+    }
+
+    /// <summary>The ring round a matched number in the colour-blind friendly look, so a hit shows by shape too.</summary>
+    public static readonly Color HitRing = Color.Hex("#1A1440");
+    public const float HitRingThickness = 10f;
 
     /// <summary>A drawn ball: its range colour, a white face and a bold number.</summary>
     public static BallView Ball(RectView parent, string name, float size)

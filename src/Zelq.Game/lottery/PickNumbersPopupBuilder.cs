@@ -11,7 +11,7 @@ public static class PickNumbersPopupBuilder
 {
     public const string RootName = "PickNumbersPopup";
     private const float PanelWidth = 1000f;
-    private const float PanelHeight = 1660f;
+    private const float PanelHeight = 1840f;
 
     public static PickupNumbersPopup Build(RectView canvas)
     {
@@ -49,15 +49,17 @@ public static class PickNumbersPopupBuilder
         popup.pickupNumbersHolder = grid;
         popup.numberBtnTemplate = NumberButton;
 
+        var favourites = FavouritesBuilder.Row(panel, root, popup, 1250);
+
         popup.randomBtn = Widgets.SecondaryButton(panel, "Random", UiText.Get("string_pick_random"));
         Widgets.ButtonLabel(popup.randomBtn).Localize("string_pick_random");
-        popup.randomBtn.Place(60, 1270, 430, 120);
+        popup.randomBtn.Place(60, 1420, 430, 120);
         popup.clearBtn = Widgets.SecondaryButton(panel, "Clear", UiText.Get("string_pick_clear"));
         Widgets.ButtonLabel(popup.clearBtn).Localize("string_pick_clear");
-        popup.clearBtn.Place(510, 1270, 430, 120);
+        popup.clearBtn.Place(510, 1420, 430, 120);
 
         var buy = BuyButton(panel, "Buy", 800, 160);
-        buy.Button.Place(100, 1440, 800, 160);
+        buy.Button.Place(100, 1600, 800, 160);
         popup.buyTicketBtn = buy.Button;
         buy.Button.AddComponent(new PopupBuyButtonListener
         {
@@ -66,10 +68,14 @@ public static class PickNumbersPopupBuilder
             watchAdsTxt = buy.WatchText,
         });
 
+        Care.DailyLimitLeftText.Attach(panel, 100, 1604, 800, 46);
+
         var close = Widgets.CloseButton(panel);
         close.Clicked += popup.CloseByPlayer;
         overlay.Clicked += popup.CloseByPlayer;
         root.AddComponent(popup);
+        // Over the panel, so it takes the taps while it asks for a name.
+        favourites.namePanel = popup.namePanel = FavouritesBuilder.NamePanel(root);
         return popup;
     }
 

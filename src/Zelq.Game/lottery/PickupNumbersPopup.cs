@@ -32,6 +32,8 @@ public class PickupNumbersPopup : Component
     /// <summary>Slot index → the button whose number fills the slot.</summary>
     public readonly Dictionary<int, PickupNumber> selectedNumbers = new();
     public Random? rand;
+    /// <summary>The favourite's name entry, which Esc puts away first.</summary>
+    public FavouriteNamePanel? namePanel;
 
     private bool built;
 
@@ -86,8 +88,9 @@ public class PickupNumbersPopup : Component
     protected override void Update()
     {
         // Esc puts the popup away, unless a message popup above it takes the key.
-        if (host.Input.GetKeyDown(Zelq.Engine.Input.Key.Escape) && PopupFactory.instance is not { activePopups.Count: > 0 })
-            CloseByPlayer();
+        if (!host.Input.GetKeyDown(Zelq.Engine.Input.Key.Escape) || PopupFactory.instance is { activePopups.Count: > 0 }) return;
+        if (namePanel is { IsOpen: true }) namePanel.Close();
+        else CloseByPlayer();
     }
 
     // ---------------------------------------------------------------- picking
@@ -180,16 +183,38 @@ public class PickupNumbersPopup : Component
 
     public void ClosePopup()
     {
+        namePanel?.Close();
         ClearNumbers();
         popupUI?.SetActive(false);
     }
 
     // ---------------------------------------------------------------- buying
 
-    /// <summary>What the buy button would do now; the first rule that applies decides.</summary>
-    public PurchaseCheck CheckPurchase()
+    /// <summary>Empties the slots and picks <paramref name="numbers"/> in their order, as taps would.</summary>
+    public void FillLine(IReadOnlyList<int> numbers)
     {
-        if (selectedNumbers.Count < maxTicketNrs)
+        ClearNumbers();
+        foreach (int n in numbers.Take(maxTicketNrs))
+        {
+            if (n < 1 || n > allPickupNumbers.Length || allPickupNumbers[n - 1] is not { } button) continue;
+            int slot = FirstEmptySlot();
+            if (slot < 0) break;
+            button.SetSelectedLook(play: true);
+            Fill(slot, button);
+        }
+        if (selectedNumbers.Count >= maxTicketNrs) CanPickupNrEvent.NotifyAction(false);
+    }
+
+    /// <summary>Whether the popup is up (a line played from elsewhere leaves it closed).</summary>
+    public bool IsOpen => popupUI is { activeSelf: true };
+
+    /// <summary>What the buy button would do now; the first rule that applies decides.</summary>
+    public PurchaseCheck CheckPurchase() => CheckPurchase(selectedNumbers.Count);
+
+    /// <summary>What buying a line of <paramref name="picked"/> numbers would do now.</summary>
+    public PurchaseCheck CheckPurchase(int picked)
+    {
+        if (picked < maxTicketNrs)
             return new PurchaseCheck(PurchaseOutcome.PickMore, "string_ticket_please_select", maxTicketNrs);
         var book = LotteryManager.instance;
         var onSale = book?.GetOnSaleEvent(LotteryType.Daily);
@@ -213,9 +238,12 @@ public class PickupNumbersPopup : Component
     }
 
     /// <summary>The buy button: refuses with the message of the first rule that applies, or buys.</summary>
-    public virtual void BuyTicket()
+    public virtual void BuyTicket() => BuyLine(SlotNumbers());
+
+    /// <summary>Buys <paramref name="numbers"/> under the buy button's rules, whether or not the popup is open.</summary>
+    public void BuyLine(int[] numbers)
     {
-        var check = CheckPurchase();
+        var check = CheckPurchase(numbers.Length);
         string Message() => check.argument == null ? UiText.Get(check.messageKey!) : UiText.Format(check.messageKey!, check.argument);
         switch (check.outcome)
         {
@@ -239,16 +267,15 @@ public class PickupNumbersPopup : Component
                 ClosePopup();
                 break;
             case PurchaseOutcome.Purchase:
-                Purchase();
+                Purchase(numbers);
                 break;
         }
     }
 
     private static void ShowMessage(string text, Action? onOk) => PopupFactory.instance?.ShowSimplePopup(text, onOk);
 
-    private void Purchase()
+    private void Purchase(int[] numbers)
     {
-        var numbers = SlotNumbers();
         GlobalCallbacks.ShouldDisableBuyButtonDlg.NotifyAction();
         // Counted for the ad sequence before the backend answers, so a refused ticket counts too.
         if (Profile is { } profile)

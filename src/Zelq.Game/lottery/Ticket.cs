@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zelq.Engine;
+using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
 
 namespace Zelq.Game.Lottery;
@@ -27,8 +28,40 @@ public sealed class Ticket : Component
         shownNumbers = sorted;
         for (int i = 0; i < ticketNumbersTxt.Count; i++)
             ticketNumbersTxt[i].Text = i < sorted.Length ? sorted[i].ToString(CultureInfo.InvariantCulture) : "";
-        for (int i = 0; i < ticketNumbersBg.Count; i++)
-            ticketNumbersBg[i].Color = i < sorted.Length && hits.Contains(sorted[i]) ? LotteryLook.HitYellow : LotteryLook.NumberBackground;
+        marks = new bool[ticketNumbersBg.Count];
+        for (int i = 0; i < marks.Length; i++) marks[i] = i < sorted.Length && hits.Contains(sorted[i]);
+        ShowMarks();
+    }
+
+    private bool[] marks = [];
+    private readonly Dictionary<ImageView, Outline> plainOutlines = new();
+
+    private readonly record struct Outline(Color? Color, float Thickness);
+
+    protected override void OnEnable()
+    {
+        if (Care.CareManager.instance is { } care) care.Changed += ShowMarks;
+        ShowMarks();
+    }
+
+    protected override void OnDisable()
+    {
+        if (Care.CareManager.instance is { } care) care.Changed -= ShowMarks;
+    }
+
+    /// <summary>Hits on yellow; in the colour-blind friendly look also inside a thick dark ring.</summary>
+    private void ShowMarks()
+    {
+        bool ring = LotteryLook.ColourSafe;
+        for (int i = 0; i < ticketNumbersBg.Count && i < marks.Length; i++)
+        {
+            var disc = ticketNumbersBg[i];
+            // The disc's own outline, seen before any ring replaced it.
+            if (!plainOutlines.TryGetValue(disc, out var plain))
+                plainOutlines[disc] = plain = new Outline(disc.OutlineColor, disc.OutlineThickness);
+            disc.Color = marks[i] ? LotteryLook.HitYellow : LotteryLook.NumberBackground;
+            (disc.OutlineColor, disc.OutlineThickness) = marks[i] && ring ? (LotteryLook.HitRing, LotteryLook.HitRingThickness) : (plain.Color, plain.Thickness);
+        }
     }
 
     /// <summary>Whether the slot at <paramref name="index"/> (in shown order) is marked as a hit.</summary>

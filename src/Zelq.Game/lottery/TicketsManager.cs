@@ -122,6 +122,14 @@ public sealed class TicketsManager : Component
     private void OnSubmitted(StatusResponse response, int[] numbers, LotteryEvent bought)
     {
         var tracking = Tracking;
+        var care = Care.CareManager.instance;
+        care?.RefreshLimit();
+        if (response.code == OnlineSdk.HostedApi.dailyLimitReachedCode)
+        {
+            PopupFactory.instance?.ShowSimplePopup(LimitReachedText(response, care), LotteryTutorial.Close);
+            tracking?.TrackEvent("submit_ticket_fail");
+            return;
+        }
         if (response.code != 200)
         {
             PopupFactory.instance?.ShowSimplePopup(UiText.Format("string_ticket_not_submitted_error", response.code), LotteryTutorial.Close);
@@ -152,6 +160,16 @@ public sealed class TicketsManager : Component
             save.weekly = book?.GetOnSaleEvent(LotteryType.Weekly)?.id ?? book?.cachedWeeklyId;
             SaveManager.instance!.RequestSave();
         }
+    }
+
+    /// <summary>The server's refusal in the player's language, with the reset in local time; the server's own text when the limit is not known here.</summary>
+    private string LimitReachedText(StatusResponse response, Care.CareManager? care)
+    {
+        var now = Now;
+        if (care?.Limit?.LimitAt(now) is not { } limit) return response.message ?? "";
+        // The server's day ends at midnight UTC; the player reads the moment in local time.
+        var reset = DateTime.SpecifyKind(now.ToUniversalTime().Date.AddDays(1), DateTimeKind.Utc);
+        return UiText.Format("string_care_limit_reached", limit, UiText.ShortTime(UiText.ToLocal(reset)));
     }
 
     // ---------------------------------------------------------------- sheets

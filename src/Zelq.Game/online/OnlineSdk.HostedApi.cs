@@ -20,6 +20,10 @@ public sealed partial class OnlineSdk
         public const string setupNewPlayerFunction = "SetupNewPlayerFunction";
         public const string refreshTicketsFunction = "RefreshTicketsFunction";
         public const string submitTicketFunction = "SubmitTicketFunction";
+        public const string getSpendLimitFunction = "GetSpendLimitFunction";
+        public const string setSpendLimitFunction = "SetSpendLimitFunction";
+        /// <summary>The refusal code of a purchase past the daily limit.</summary>
+        public const int dailyLimitReachedCode = 409;
 
         public static string DEV_TITLE_ID => GameSettings.Current["Keys:HostedDevTitleId"];
         public static string PROD_TITLE_ID => GameSettings.Current["Keys:HostedProdTitleId"];
@@ -76,6 +80,28 @@ public sealed partial class OnlineSdk
                 numbers.ToList(), lotteryId, GetMd5FromTicket(lotteryId, numbers),
                 weeklyLotteryId, GetMd5FromTicket(weeklyLotteryId, numbers), userId, app.Identifier, app.Version));
 
+        /// <summary>The player's daily ticket limit; null on an error.</summary>
+        public async Task<SpendLimitInfo?> GetSpendLimitAsync() =>
+            ReadLimit(await service.ExecuteFunctionAsync(getSpendLimitFunction, new { }));
+
+        /// <summary>Asks for a daily ticket limit (null: none); null on an error.</summary>
+        public async Task<SpendLimitInfo?> SetSpendLimitAsync(int? dailyLimit) =>
+            ReadLimit(await service.ExecuteFunctionAsync(setSpendLimitFunction, new { dailyLimit }));
+
+        private static SpendLimitInfo? ReadLimit(HostedResult<HostedFunctionResult> answer)
+        {
+            if (answer.Result?.FunctionResult is not { ValueKind: JsonValueKind.Object } value) return null;
+            try
+            {
+                return value.Deserialize<SpendLimitInfo>(OnlineJson.Options);
+            }
+            catch (JsonException e)
+            {
+                Log.Warning($"[Online] The daily limit could not be read: {e.Message}");
+                return null;
+            }
+        }
+
         private async Task<StatusResponse> RunTicketFunction(string functionName, object parameters)
         {
             var status = new StatusResponse();
@@ -85,7 +111,7 @@ public sealed partial class OnlineSdk
                 var answer = await service.ExecuteFunctionAsync(functionName, parameters);
                 if (answer.Error is { } error)
                 {
-                    status.code = 400;
+                    status.code = error.ErrorCode == dailyLimitReachedCode ? dailyLimitReachedCode : 400;
                     status.message = error.ErrorMessage;
                 }
             }

@@ -34,6 +34,14 @@ public sealed class HostedBackendClient
 
     public bool IsLoggedIn => sessionTicket is not null;
 
+    /// <summary>Lets a game-area call that is about the player carry the session; false before the login.</summary>
+    internal bool Authorize(HttpRequestMessage request)
+    {
+        if (sessionTicket is not { } ticket) return false;
+        request.Headers.TryAddWithoutValidation("X-Authorization", ticket);
+        return true;
+    }
+
     /// <summary>The service's id of the logged-in player.</summary>
     public string? PlayerId { get; private set; }
 

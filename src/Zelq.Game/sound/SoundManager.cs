@@ -81,7 +81,7 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>, ISoundEffe
     /// </summary>
     public int PlaySound(SoundType soundId, float pitch = 1f, float volume = 1f)
     {
-        if (!soundOn || !soundsLoaded || audioSourceSFXs.Count == 0) return -1;
+        if (held || !soundOn || !soundsLoaded || audioSourceSFXs.Count == 0) return -1;
         if (!sounds.TryGetValue(soundId, out var clip)) return -1;
         iCurrentSource = (iCurrentSource + 1) % audioSourceSFXs.Count;
         var source = audioSourceSFXs[iCurrentSource];
@@ -109,6 +109,11 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>, ISoundEffe
     /// </summary>
     public void PlayMusic(SoundType musicTune, float fadeTime)
     {
+        if (held)
+        {
+            heldTune = musicTune;
+            return;
+        }
         if (!soundOn || musicTune == currentMusicTune || !isActiveAndEnabled) return;
         currentMusicTune = musicTune;
         musicDelayed?.Stop();
@@ -146,6 +151,30 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>, ISoundEffe
         chosen.volume = target;
         foreach (var other in others) other.Stop();
         yield return WaitForEndOfFrame.Instance;
+    }
+
+    private bool held;
+    private SoundType heldTune = SoundType.Invalid;
+
+    /// <summary>True while a break silences the game.</summary>
+    public bool SoundsHeld => held;
+
+    /// <summary>Silences effects and music during a break; releasing starts the tune the game wants again.</summary>
+    public void HoldSounds(bool hold)
+    {
+        if (held == hold) return;
+        if (hold)
+        {
+            heldTune = currentMusicTune;
+            StopSFXSounds();
+            StopMusic();
+            held = true;
+            return;
+        }
+        held = false;
+        var tune = heldTune;
+        heldTune = SoundType.Invalid;
+        if (tune != SoundType.Invalid) PlayMusic(tune, MusicFadeTime);
     }
 
     /// <summary>Stops all music; the next <see cref="PlayMusic"/> starts its tune whatever it is.</summary>

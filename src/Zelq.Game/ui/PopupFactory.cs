@@ -120,6 +120,23 @@ public sealed class PopupFactory : PersistentSingleton<PopupFactory>
     /// <summary>The further options, opened from the settings menu.</summary>
     public OptionsSubmenu ShowOptions() => ShowSingle(PopupTemplates.Options);
 
+    /// <summary>The limits and aids of play, opened from the settings menu.</summary>
+    public Care.CareSettingsPopup ShowCareSettings(Care.CareManager care)
+    {
+        var open = activePopups.OfType<Care.CareSettingsPopup>().FirstOrDefault(p => p.IsAlive && p.IsOpen);
+        if (open != null) return open;
+        var popup = Create(Care.CarePopupTemplates.Settings);
+        popup.Show(canvas!, care);
+        return popup;
+    }
+
+    public Care.PlayReminderPopup ShowPlayReminder(Care.CareManager care)
+    {
+        var popup = Create(Care.CarePopupTemplates.Reminder);
+        popup.Show(canvas!, care);
+        return popup;
+    }
+
     private T ShowSingle<T>(Func<T> template) where T : BasePopup
     {
         var open = activePopups.OfType<T>().FirstOrDefault(p => p.IsAlive && p.IsOpen);

@@ -217,7 +217,7 @@ public static class PopupTemplates
 
     public static SettingsPopup Settings()
     {
-        var frame = MakeFrame("SettingsPopup", 920, 1480);
+        var frame = MakeFrame("SettingsPopup", 920, 1630);
         Badge(frame.Panel, Icons.Gear);
         var popup = Attach(frame, new SettingsPopup(), overlayDismisses: true);
         var title = Widgets.LocalizedLabel(frame.Panel, "Title", "string_settings_title", Theme.TitleSize, Theme.Gold, bold: true);
@@ -242,9 +242,13 @@ public static class PopupTemplates
         SettingsRow(frame.Panel, "Privacy", Icons.Shield, "string_settings_privacy", 830, out _).Clicked += menu.PrivacyPolicy;
         SettingsRow(frame.Panel, "Options", Icons.Gear, "string_settings_more_options", 980, out _).Clicked +=
             () => PopupFactory.instance?.ShowOptions();
+        SettingsRow(frame.Panel, "Care", Icons.Shield, "string_settings_care", 1130, out _).Clicked += () =>
+        {
+            if (Care.CareManager.instance is { } care) PopupFactory.instance?.ShowCareSettings(care);
+        };
 
         var follow = Widgets.LocalizedLabel(frame.Panel, "FollowTitle", "string_settings_follow", Theme.SmallSize, Theme.TextSoft);
-        follow.Place(60, 1150, 800, 60);
+        follow.Place(60, 1300, 800, 60);
         (string Name, IconPainter Icon, Action Open)[] socials =
         [
             ("Community", Icons.People, menu.OpenSocialPage1),
@@ -254,7 +258,7 @@ public static class PopupTemplates
         for (int i = 0; i < socials.Length; i++)
         {
             var button = Widgets.IconButton(frame.Panel, socials[i].Name, socials[i].Icon, 140, Theme.ButtonSecondary);
-            button.Anchor(TopCenter, new Vector2(140, 140), new Vector2((i - 1) * 200, 1310));
+            button.Anchor(TopCenter, new Vector2(140, 140), new Vector2((i - 1) * 200, 1460));
             button.Clicked += socials[i].Open;
         }
         popup.closeButton = Widgets.CloseButton(frame.Panel);

@@ -1,9 +1,12 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -14,18 +17,18 @@ internal static class AnalyticsApi
     public const string Path = "/live/applications/{appId}/events";
     private const int MaxEvents = 1000;
 
-    public static void Map(IEndpointRouteBuilder app) => app.MapPost(Path, IngestAsync);
+    public static void Map(IEndpointRouteBuilder app) =>
+        app.MapPost(Path, IngestAsync).WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Analytics).WithTags("Analytics")
+            .Accepts<AnalyticsBatchRequest>("application/json").ProducesEndpointError(400, 404, 413);
 
-    private static async Task<IResult> IngestAsync(string appId, HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<Results<Ok<PostEventsResultBody>, JsonHttpResult<EndpointErrorBody>>> IngestAsync(
+        string appId, HttpContext context, ILotteryStore store, IOptions<KeysOptions> keys, TimeProvider time)
     {
-        if (!SecretCompare.Matches(context.Request.Headers.Authorization, settings.AnalyticsApiKey))
-            return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The Authorization key is missing or wrong.");
-        if (appId != settings.AnalyticsAppId)
-            return ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown application.");
-        var body = await BodyReader.ReadAsync<AnalyticsBatchRequest>(context.Request, settings.MaxAnalyticsBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
-        var raw = body.Value!.Events;
-        if (raw.Count > MaxEvents) return ApiErrors.Endpoint(StatusCodes.Status413PayloadTooLarge, $"A batch holds at most {MaxEvents} events.");
+        // An unknown application is refused before its body is read.
+        if (appId != keys.Value.AnalyticsAppId)
+            return ApiErrors.EndpointError(StatusCodes.Status404NotFound, "Unknown application.");
+        var raw = (await JsonBody<AnalyticsBatchRequest>.ReadAsync(context).ConfigureAwait(false)).Value.Events;
+        if (raw.Count > MaxEvents) return ApiErrors.EndpointError(StatusCodes.Status413PayloadTooLarge, $"A batch holds at most {MaxEvents} events.");
 
         // The batch is taken whole or not at all, so that a sender can simply send it again.
         var now = time.GetUtcNow().UtcDateTime;
@@ -43,9 +46,9 @@ internal static class AnalyticsApi
             records.Add(new AnalyticsEventRecord(e.EventId, appId, e.EventName, e.EventType, e.EventTimestamp, e.AppVersion, Data("user_id"), Data("session_id"), raw[i].GetRawText(), now));
         }
         var fresh = await store.StoreAnalyticsEventsAsync(records, context.RequestAborted).ConfigureAwait(false);
-        return Results.Json(new PostEventsResultBody(records.Count, 0, fresh.Select(f => new PostEventsResultBody.EventResult(f ? "OK" : "Duplicate")).ToList()), ApiJson.Options);
+        return TypedResults.Ok(new PostEventsResultBody(records.Count, 0, fresh.Select(f => new PostEventsResultBody.EventResult(f ? "OK" : "Duplicate")).ToList()));
     }
 
-    private static IResult Invalid(int index, string why) =>
-        ApiErrors.Endpoint(StatusCodes.Status400BadRequest, $"Event {index} {why.TrimEnd('.')}; nothing of the batch was stored.");
+    private static JsonHttpResult<EndpointErrorBody> Invalid(int index, string why) =>
+        ApiErrors.EndpointError(StatusCodes.Status400BadRequest, $"Event {index} {why.TrimEnd('.')}; nothing of the batch was stored.");
 }

@@ -3,8 +3,11 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -19,9 +22,9 @@ internal static class GameApi
     private const int DateEventsLimit = 100;
     private const int WalletEntriesLimit = 200;
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        var game = KeyedGroup(app, settings);
+        var game = KeyedGroup(app);
 
         game.MapGet("/event/v1/events", CurrentOrDateEventsAsync);
         game.MapGet("/event/v1/event", OneEventAsync);
@@ -32,20 +35,14 @@ internal static class GameApi
         game.MapPost("/wallet/v1/vault/transfer", TransferAsync);
         game.MapPost("/reward/v1/impression", ImpressionAsync);
         game.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync);
-        game.MapGet("/payout/v1/options", (ServerSettings s) => Results.Json(PayoutProviders(s), ApiJson.Options));
+        game.MapGet("/payout/v1/options", (IOptions<PayoutsOptions> payouts) => Results.Json(PayoutProviders(payouts.Value), ApiJson.Options));
         game.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync);
         game.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync);
     }
 
     /// <summary>A route group of the game area: every call carries the game's API key and client token.</summary>
-    public static RouteGroupBuilder KeyedGroup(IEndpointRouteBuilder app, ServerSettings settings) =>
-        app.MapGroup("").AddEndpointFilter(async (context, next) =>
-        {
-            var headers = context.HttpContext.Request.Headers;
-            if (!SecretCompare.Matches(headers["X-Api-Key"], settings.GameApiKey) || !SecretCompare.Matches(headers["X-Client-Token"], settings.ClientToken))
-                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The API key or the client token is missing or wrong.");
-            return await next(context).ConfigureAwait(false);
-        });
+    public static RouteGroupBuilder KeyedGroup(IEndpointRouteBuilder app) =>
+        app.MapGroup("").WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Game).WithTags("Game");
 
     private static async Task<IResult> CurrentOrDateEventsAsync(HttpContext context, ILotteryStore store, EventCatalog catalog)
     {
@@ -100,11 +97,11 @@ internal static class GameApi
         return Results.Json(Balance(player is null ? 0 : pick(player)), ApiJson.Options);
     }
 
-    private static async Task<IResult> TransferAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> TransferAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, TimeProvider time)
     {
         var (key, error) = PlayerOf(context);
         if (error is not null) return error;
-        var body = await BodyReader.ReadAsync<VaultTransferRequestBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var body = await BodyReader.ReadAsync<VaultTransferRequestBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var request = body.Value!;
         if (request.Value.Amount <= 0)
@@ -122,13 +119,13 @@ internal static class GameApi
         };
     }
 
-    private static async Task<IResult> ImpressionAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> ImpressionAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<RewardsOptions> rewards, TimeProvider time)
     {
         var (key, error) = PlayerOf(context);
         if (error is not null) return error;
-        if (await EmptyObjectBodyAsync(context.Request, settings.MaxBodyBytes).ConfigureAwait(false) is { } bad) return bad;
+        if (await EmptyObjectBodyAsync(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false) is { } bad) return bad;
         var now = time.GetUtcNow().UtcDateTime;
-        var outcome = await store.CreditAdImpressionAsync(key!, settings.AdImpressionVouchers, settings.MaxAdImpressionsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
+        var outcome = await store.CreditAdImpressionAsync(key!, rewards.Value.AdImpressionVouchers, rewards.Value.MaxAdImpressionsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
             BalanceOutcomeStatus.Done => Results.Json(Balance(outcome.Vault), ApiJson.Options),
@@ -154,16 +151,16 @@ internal static class GameApi
         }
     }
 
-    private static async Task<IResult> WalletEntriesAsync(HttpContext context, ILotteryStore store, ServerSettings settings)
+    private static async Task<IResult> WalletEntriesAsync(HttpContext context, ILotteryStore store, IOptions<PayoutsOptions> payouts)
     {
         var (key, error) = PlayerOf(context);
         if (error is not null) return error;
         var rows = await store.GetLedgerAsync(key!, LedgerAccount.Wallet, WalletEntriesLimit, context.RequestAborted).ConfigureAwait(false);
-        var entries = rows.Select(r => new WalletEntryBody(r.Kind, Balance(r.Delta), EntryExtra(r, settings), WireTime.Format(r.CreatedAt))).ToList();
+        var entries = rows.Select(r => new WalletEntryBody(r.Kind, Balance(r.Delta), EntryExtra(r, payouts.Value), WireTime.Format(r.CreatedAt))).ToList();
         return Results.Json(entries, ApiJson.Options);
     }
 
-    private static WalletEntryBody.ExtraBody EntryExtra(LedgerEntry row, ServerSettings settings)
+    private static WalletEntryBody.ExtraBody EntryExtra(LedgerEntry row, PayoutsOptions payouts)
     {
         if (row.ExtraJson is not null)
         {
@@ -176,18 +173,18 @@ internal static class GameApi
                 // Fall through to the plain form.
             }
         }
-        return new WalletEntryBody.ExtraBody(0, 0, "completed", Math.Abs(row.Delta) / (double)settings.PayoutExchangeRate);
+        return new WalletEntryBody.ExtraBody(0, 0, "completed", Math.Abs(row.Delta) / (double)payouts.ExchangeRate);
     }
 
-    public static IReadOnlyList<PayoutProviderBody> PayoutProviders(ServerSettings s) =>
+    public static IReadOnlyList<PayoutProviderBody> PayoutProviders(PayoutsOptions s) =>
     [
         new PayoutProviderBody(1, "PayPal", "", "Pay out your winnings to a PayPal account.",
         [
             new PayoutProviderBody.OptionBody(
                 new PayoutIdBody { Type = PaypalDynamic, Id = PaypalOptionId }, "PayPal", "",
-                new PayoutProviderBody.ValueBody(s.PayoutMinimumUnits / (double)s.PayoutExchangeRate, s.PayoutCurrency),
-                s.PayoutMinimumUnits,
-                new PayoutProviderBody.ExchangeBody(s.PayoutExchangeRate, s.PayoutCurrency)),
+                new PayoutProviderBody.ValueBody(s.MinimumUnits / (double)s.ExchangeRate, s.Currency),
+                s.MinimumUnits,
+                new PayoutProviderBody.ExchangeBody(s.ExchangeRate, s.Currency)),
         ]),
     ];
 
@@ -202,11 +199,12 @@ internal static class GameApi
         return Results.Redirect(PaypalPages.LoginPath + "?state=" + Uri.EscapeDataString(token));
     }
 
-    private static async Task<IResult> DynamicPayoutAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> DynamicPayoutAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<PayoutsOptions> payoutOptions, TimeProvider time)
     {
+        var payouts = payoutOptions.Value;
         var (key, error) = PlayerOf(context);
         if (error is not null) return error;
-        var body = await BodyReader.ReadAsync<DynamicPayoutRequestBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var body = await BodyReader.ReadAsync<DynamicPayoutRequestBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var request = body.Value!;
         if (!string.Equals(request.Option.Type, PaypalDynamic, StringComparison.OrdinalIgnoreCase) || request.Option.Id != PaypalOptionId)
@@ -214,10 +212,10 @@ internal static class GameApi
         var amount = request.Amount;
         if (!double.IsFinite(amount) || amount != Math.Floor(amount) || amount > int.MaxValue)
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "amount must be a whole number of vouchers.");
-        if (amount < settings.PayoutMinimumUnits)
-            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, $"The smallest payout is {settings.PayoutMinimumUnits} vouchers.");
+        if (amount < payouts.MinimumUnits)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, $"The smallest payout is {payouts.MinimumUnits} vouchers.");
         var vouchers = (long)amount;
-        var extra = ApiJson.Serialize(new WalletEntryBody.ExtraBody(1, PaypalOptionId, "completed", vouchers / (double)settings.PayoutExchangeRate));
+        var extra = ApiJson.Serialize(new WalletEntryBody.ExtraBody(1, PaypalOptionId, "completed", vouchers / (double)payouts.ExchangeRate));
         var outcome = await store.RequestPayoutAsync(key!, vouchers, PaypalDynamic, extra, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {

@@ -1,8 +1,10 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -17,11 +19,13 @@ internal static class HostedApi
     public const string CoinCode = "CO";
     private const string SessionItem = "hosted.session";
     private const int MaxKeys = 100;
+    private static readonly ApiAreaMetadata Area = new(ErrorShape.Hosted);
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost(Prefix + "/login-custom-id", LoginAsync);
-        var authed = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
+        var hosted = app.MapGroup(Prefix).WithErrorShape(Area).WithTags("Hosted");
+        hosted.MapPost("/login-custom-id", LoginAsync);
+        var authed = hosted.MapGroup("").AddEndpointFilter(async (context, next) =>
         {
             var sessions = context.HttpContext.RequestServices.GetService(typeof(HostedSessions)) as HostedSessions;
             var session = await sessions!.ResolveAsync(context.HttpContext.Request.Headers["X-Authorization"], context.HttpContext.RequestAborted).ConfigureAwait(false);
@@ -38,12 +42,13 @@ internal static class HostedApi
 
     private static SessionRecord Session(HttpContext context) => (SessionRecord)context.Items[SessionItem]!;
 
-    private static async Task<IResult> LoginAsync(HttpContext context, ILotteryStore store, HostedSessions sessions, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> LoginAsync(HttpContext context, ILotteryStore store, HostedSessions sessions, IOptions<LimitsOptions> limits, IOptions<KeysOptions> keyOptions, TimeProvider time)
     {
-        var body = await BodyReader.ReadAsync<HostedLoginRequest>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var keys = keyOptions.Value;
+        var body = await BodyReader.ReadAsync<HostedLoginRequest>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Hosted(body.Status, "InvalidRequest", body.Error!);
         var request = body.Value!;
-        if (request.TitleId is not null && request.TitleId != settings.HostedProdTitleId && request.TitleId != settings.HostedDevTitleId)
+        if (request.TitleId is not null && request.TitleId != keys.HostedProdTitleId && request.TitleId != keys.HostedDevTitleId)
             return ApiErrors.Hosted(StatusCodes.Status400BadRequest, "InvalidTitleId", "Unknown title.");
         if (!PlayerKeys.IsValid(request.CustomId))
             return ApiErrors.Hosted(StatusCodes.Status400BadRequest, "InvalidParams", $"customId must be 1 to {PlayerKeys.MaxLength} letters, digits, '-', '_' or '.'.");
@@ -54,9 +59,9 @@ internal static class HostedApi
         return Results.Json(new HostedLoginResponse(outcome.Player.HostedId ?? "", ticket, outcome.NewlyCreated), ApiJson.Options);
     }
 
-    private static async Task<IResult> ExecuteAsync(HttpContext context, HostedFunctions functions, ServerSettings settings)
+    private static async Task<IResult> ExecuteAsync(HttpContext context, HostedFunctions functions, IOptions<LimitsOptions> limits)
     {
-        var body = await BodyReader.ReadAsync<ExecuteFunctionRequest>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var body = await BodyReader.ReadAsync<ExecuteFunctionRequest>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Hosted(body.Status, "InvalidRequest", body.Error!);
         return await functions.ExecuteAsync(body.Value!.FunctionName, body.Value.FunctionParameter, Session(context), context.RequestAborted).ConfigureAwait(false);
     }
@@ -75,17 +80,17 @@ internal static class HostedApi
         return body;
     }
 
-    private static async Task<IResult> TitleDataAsync(HttpContext context, ILotteryStore store, ServerSettings settings)
+    private static async Task<IResult> TitleDataAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits)
     {
-        var body = await ReadKeysAsync(context, settings.MaxBodyBytes).ConfigureAwait(false);
+        var body = await ReadKeysAsync(context, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Hosted(body.Status, "InvalidParams", body.Error!);
         var data = await store.GetTitleDataAsync(body.Value!.Keys?.ToHashSet(StringComparer.Ordinal), context.RequestAborted).ConfigureAwait(false);
         return Results.Json(new DataResponse(data), ApiJson.Options);
     }
 
-    private static async Task<IResult> PlayerDataAsync(HttpContext context, ILotteryStore store, ServerSettings settings)
+    private static async Task<IResult> PlayerDataAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits)
     {
-        var body = await ReadKeysAsync(context, settings.MaxBodyBytes).ConfigureAwait(false);
+        var body = await ReadKeysAsync(context, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Hosted(body.Status, "InvalidParams", body.Error!);
         var tickets = await store.GetPlayerTicketsAsync(Session(context).PlayerId, TicketLists.Limit, context.RequestAborted).ConfigureAwait(false);
         var lists = TicketLists.Build(tickets);

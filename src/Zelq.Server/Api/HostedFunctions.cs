@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -11,7 +12,7 @@ namespace Zelq.Server.Api;
 /// The server functions. Each acts for the session's player: a userId parameter naming anyone else
 /// is refused. Refusals answer as service errors with a message the game shows.
 /// </summary>
-internal sealed class HostedFunctions(ILotteryStore store, ServerSettings settings, TimeProvider time, SpendLimitFunctions limits)
+internal sealed class HostedFunctions(ILotteryStore store, IOptions<PlayersOptions> players, TimeProvider time, SpendLimitFunctions limits)
 {
     public const string SetupNewPlayer = "SetupNewPlayerFunction";
     public const string SubmitTicket = "SubmitTicketFunction";
@@ -49,7 +50,7 @@ internal sealed class HostedFunctions(ILotteryStore store, ServerSettings settin
     private async Task<IResult> SetupAsync(SetupNewPlayerParameters p, SessionRecord session, CancellationToken ct)
     {
         if (OtherPlayer(p.UserId, session) is { } refusal) return refusal;
-        var coins = p.SkipCoins == "yes" ? 0 : settings.StartingCoins;
+        var coins = p.SkipCoins == "yes" ? 0 : players.Value.StartingCoins;
         var outcome = await store.SetupPlayerAsync(session.PlayerId, coins, time.GetUtcNow().UtcDateTime, ct).ConfigureAwait(false);
         return Result(new { coins = outcome.Coins, alreadySetUp = outcome.Status == BalanceOutcomeStatus.Duplicate });
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Zelq.Server.Hosting;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -8,7 +9,7 @@ namespace Zelq.Server.Api;
 /// Session tickets of the hosted service. Only a ticket's hash is stored; sessions are remembered in
 /// memory once looked up, since every hosted call presents one.
 /// </summary>
-internal sealed class HostedSessions(ILotteryStore store, TimeProvider time, ServerSettings settings)
+internal sealed class HostedSessions(ILotteryStore store, TimeProvider time, IOptions<SessionsOptions> sessions)
 {
     private const int MaxRemembered = 100_000;
     private readonly ConcurrentDictionary<string, SessionRecord> known = new(StringComparer.Ordinal);
@@ -17,7 +18,7 @@ internal sealed class HostedSessions(ILotteryStore store, TimeProvider time, Ser
     {
         var (ticket, hash) = SecretCompare.NewToken();
         var now = time.GetUtcNow().UtcDateTime;
-        var expires = now + TimeSpan.FromHours(settings.SessionLifetimeHours);
+        var expires = now + TimeSpan.FromHours(sessions.Value.LifetimeHours);
         await store.CreateSessionAsync(hash, player.Id, expires, now, ct).ConfigureAwait(false);
         Remember(hash, new SessionRecord(player.Id, player.Key, player.HostedId ?? "", expires));
         return ticket;

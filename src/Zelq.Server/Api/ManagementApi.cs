@@ -1,9 +1,11 @@
-using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -17,53 +19,37 @@ internal static class ManagementApi
 {
     public const string Prefix = "/management/v1";
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
-        {
-            var http = context.HttpContext;
-            if (!IsAllowedCaller(http.Connection.RemoteIpAddress, settings.ManagementAllowRemote))
-                return ApiErrors.Endpoint(StatusCodes.Status403Forbidden, "The management API answers local callers only.");
-            if (!SecretCompare.Matches(http.Request.Headers["X-Api-Key"], settings.ManagementApiKey))
-                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The management key is missing or wrong.");
-            return await next(context).ConfigureAwait(false);
-        });
-        group.MapPost("/event/configuration", ChangeAsync);
+        var group = app.MapGroup(Prefix).WithErrorShape(ApiAreaMetadata.Default).LocalCallersOnly().RequireKeys(ApiKeyRequirement.Management).WithTags("Management");
+        group.MapPost("/event/configuration", ChangeAsync).ProducesEndpointError(400, 413);
         group.MapGet("/event/configuration/{appId}", ListAsync);
-        group.MapDelete("/event/configuration", DeleteAsync);
-        group.MapGet("/event/schedule", async (LotteryEngine engine, CancellationToken ct) =>
-            Results.Json(await engine.RunDueWorkAsync(ct).ConfigureAwait(false), ApiJson.Options));
+        group.MapDelete("/event/configuration", DeleteAsync).ProducesEndpointError(400, 404, 413);
+        group.MapGet("/event/schedule", async (LotteryEngine engine, CancellationToken ct) => TypedResults.Ok(await engine.RunDueWorkAsync(ct).ConfigureAwait(false)));
     }
 
-    /// <summary>Whether a caller at <paramref name="remote"/> may reach the API (no address: not a network caller).</summary>
-    public static bool IsAllowedCaller(IPAddress? remote, bool allowRemote)
+    private static async Task<Results<Ok<EmptyBody>, JsonHttpResult<EndpointErrorBody>>> ChangeAsync(
+        JsonBody<EventConfigBody> body, ILotteryStore store, LotteryEngine engine, IOptions<AppOptions> app, TimeProvider time, CancellationToken ct)
     {
-        if (allowRemote || remote is null) return true;
-        return IPAddress.IsLoopback(remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote);
+        var (config, error) = EventConfigValidator.Validate(body.Value, app.Value.Id);
+        if (config is null) return ApiErrors.EndpointError(StatusCodes.Status400BadRequest, error!);
+        await store.UpsertConfigAsync(config, time.GetUtcNow().UtcDateTime, ct).ConfigureAwait(false);
+        await engine.RunDueWorkAsync(ct).ConfigureAwait(false);
+        return TypedResults.Ok(EmptyBody.Instance);
     }
 
-    private static async Task<IResult> ChangeAsync(HttpContext context, ILotteryStore store, LotteryEngine engine, ServerSettings settings, TimeProvider time)
+    private static async Task<Ok<List<EventConfigBody>>> ListAsync(string appId, ILotteryStore store, CancellationToken ct)
     {
-        var body = await BodyReader.ReadAsync<EventConfigBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
-        var (config, error) = EventConfigValidator.Validate(body.Value!, settings.AppId);
-        if (config is null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, error!);
-        await store.UpsertConfigAsync(config, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
-        await engine.RunDueWorkAsync(context.RequestAborted).ConfigureAwait(false);
-        return Results.Json(new { }, ApiJson.Options);
+        var configs = await store.GetConfigsAsync(appId, ct).ConfigureAwait(false);
+        return TypedResults.Ok(configs.Select(EventConfigValidator.ToBody).ToList());
     }
 
-    private static async Task<IResult> ListAsync(string appId, HttpContext context, ILotteryStore store)
+    private static async Task<Results<Ok<EmptyBody>, JsonHttpResult<EndpointErrorBody>>> DeleteAsync(
+        JsonBody<DeleteConfigRequestBody> body, ILotteryStore store, TimeProvider time, CancellationToken ct)
     {
-        var configs = await store.GetConfigsAsync(appId, context.RequestAborted).ConfigureAwait(false);
-        return Results.Json(configs.Select(EventConfigValidator.ToBody).ToList(), ApiJson.Options);
-    }
-
-    private static async Task<IResult> DeleteAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
-    {
-        var body = await BodyReader.ReadAsync<DeleteConfigRequestBody>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
-        var deleted = await store.DeleteConfigAsync(body.Value!.AppId, body.Value.Type, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
-        return deleted ? Results.Json(new { }, ApiJson.Options) : ApiErrors.Endpoint(StatusCodes.Status404NotFound, "There is no configuration of that application and type.");
+        var deleted = await store.DeleteConfigAsync(body.Value.AppId, body.Value.Type, time.GetUtcNow().UtcDateTime, ct).ConfigureAwait(false);
+        return deleted
+            ? TypedResults.Ok(EmptyBody.Instance)
+            : ApiErrors.EndpointError(StatusCodes.Status404NotFound, "There is no configuration of that application and type.");
     }
 }

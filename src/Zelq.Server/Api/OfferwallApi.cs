@@ -1,8 +1,11 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -15,14 +18,9 @@ internal static class OfferwallApi
 {
     public const string Prefix = "/offerwall/v1";
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup(Prefix).AddEndpointFilter(async (context, next) =>
-        {
-            if (!SecretCompare.Matches(context.HttpContext.Request.Headers["X-Offerwall-Key"], settings.OfferwallAppHash))
-                return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The offerwall key is missing or wrong.");
-            return await next(context).ConfigureAwait(false);
-        });
+        var group = app.MapGroup(Prefix).WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Offerwall).WithTags("Offerwall");
         group.MapGet("/offers", OffersAsync);
         group.MapPost("/complete", CompleteAsync);
     }
@@ -37,9 +35,9 @@ internal static class OfferwallApi
         return Results.Json(offers.Select(o => new OfferBody(o.Id, o.Name, o.Description, o.Coins, o.Repeatable, !o.Repeatable && done.Contains(o.Id))).ToList(), ApiJson.Options);
     }
 
-    private static async Task<IResult> CompleteAsync(HttpContext context, ILotteryStore store, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> CompleteAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, TimeProvider time)
     {
-        var body = await BodyReader.ReadAsync<OfferCompletionRequest>(context.Request, settings.MaxBodyBytes).ConfigureAwait(false);
+        var body = await BodyReader.ReadAsync<OfferCompletionRequest>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
         if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
         var request = body.Value!;
         if (!PlayerKeys.IsValid(request.UserId)) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "userId is malformed.");

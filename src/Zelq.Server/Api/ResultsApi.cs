@@ -1,8 +1,9 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.OpenApi;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -17,8 +18,12 @@ internal static class ResultsApi
     public const int PageSize = 20;
     public const int MaxPageSize = 50;
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings) =>
-        GameApi.KeyedGroup(app, settings).MapGet("/user/v1/results", ResultsAsync);
+    public static void Map(IEndpointRouteBuilder app) =>
+        GameApi.KeyedGroup(app).MapGet("/user/v1/results", ResultsAsync).WithMetadata(SessionRequiredMetadata.Instance)
+            .Produces<PlayerResultsBody>().ProducesEndpointError(400)
+            .WithQuery("page", JsonSchemaType.Integer, "Page from 0.")
+            .WithQuery("pageSize", JsonSchemaType.Integer, $"Results per page, 1 to {MaxPageSize} (default {PageSize}).")
+            .WithQuery("settledSince", JsonSchemaType.String, "Only tickets settled at or after this date-time.");
 
     private static async Task<IResult> ResultsAsync(HttpContext context, HostedSessions sessions, IDrawHistoryStore history)
     {

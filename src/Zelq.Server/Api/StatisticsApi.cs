@@ -1,8 +1,9 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.OpenApi;
+using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
-using Zelq.Server.Hosting;
 using Zelq.Server.Lottery;
 using Zelq.Server.Statistics;
 
@@ -19,11 +20,16 @@ internal static class StatisticsApi
     public const int MaxSearchPageSize = 50;
     private const string CacheControl = "public, max-age=30";
 
-    public static void Map(IEndpointRouteBuilder app, ServerSettings settings)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        var group = GameApi.KeyedGroup(app, settings);
-        group.MapGet("/event/v1/statistics", StatisticsAsync);
-        group.MapGet("/event/v1/draws/search", SearchAsync);
+        var group = GameApi.KeyedGroup(app);
+        group.MapGet("/event/v1/statistics", StatisticsAsync).Produces<NumberStatisticsBody>().ProducesEndpointError(400)
+            .WithQuery("type", JsonSchemaType.String, "\"daily\" or \"weekly\".", required: true);
+        group.MapGet("/event/v1/draws/search", SearchAsync).Produces<DrawSearchBody>().ProducesEndpointError(400)
+            .WithQuery("number", JsonSchemaType.Integer, $"The number to look for, 1 to {TicketNumbers.Highest}.", required: true)
+            .WithQuery("type", JsonSchemaType.String, "\"daily\" or \"weekly\"; both when left out.")
+            .WithQuery("page", JsonSchemaType.Integer, "Page from 0.")
+            .WithQuery("pageSize", JsonSchemaType.Integer, $"Draws per page, 1 to {MaxSearchPageSize} (default {SearchPageSize}).");
     }
 
     /// <summary>The stored type key of "daily" or "weekly" (or of the key itself); null for anything else.</summary>

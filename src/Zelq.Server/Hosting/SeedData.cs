@@ -17,7 +17,7 @@ internal static class SeedData
         new("newsletter", "Newsletter sign-up", "Subscribe to a partner newsletter.", 1000, false),
     ];
 
-    public static async Task ApplyAsync(ILotteryStore store, ServerSettings settings, DateTime now, CancellationToken ct)
+    public static async Task ApplyAsync(ILotteryStore store, string profile, string appId, int vouchersPerUnit, DateTime now, CancellationToken ct)
     {
         await store.SetTitleDataAsync(AdsSettingsKey, """{"ticketsForAd":[2,3]}""", onlyIfMissing: true, ct).ConfigureAwait(false);
         await store.SetTitleDataAsync(WinnersSharesKey, """{"winnersShares":[0.8,0.11,0.06,0.03]}""", onlyIfMissing: true, ct).ConfigureAwait(false);
@@ -25,10 +25,9 @@ internal static class SeedData
 
         // A profile's configurations are written when the database first meets that profile; changes
         // made later through the management API stay until the profile changes.
-        var profile = settings.ScheduleProfile;
         var seeded = await store.GetMetaAsync(SeededProfileKey, ct).ConfigureAwait(false);
         if (seeded == profile) return;
-        foreach (var config in ScheduleProfiles.For(profile, settings.AppId, settings.PayoutExchangeRate))
+        foreach (var config in ScheduleProfiles.For(profile, appId, vouchersPerUnit))
             await store.UpsertConfigAsync(config, now, ct).ConfigureAwait(false);
         await store.SetMetaAsync(SeededProfileKey, profile, ct).ConfigureAwait(false);
     }

@@ -3,8 +3,15 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using Zelq.Server.Hosting.Health;
+using Zelq.Server.Hosting.Settings;
 using Zelq.Server.Api;
+using Zelq.Server.Api.Http;
+using Zelq.Server.Fairness;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
 
@@ -19,55 +26,101 @@ internal static class ServerApp
         // Only our own sources: a host application's appsettings.json or ASPNETCORE_ variables must not leak in.
         builder.Configuration.Sources.Clear();
         ServerConfiguration.AddSources(builder.Configuration, options);
-        var settings = ServerSettings.From(builder.Configuration);
-        settings.Validate();
-        if (!ScheduleProfiles.IsKnown(settings.ScheduleProfile))
-            throw new InvalidOperationException($"Schedule:Profile '{settings.ScheduleProfile}' is unknown; use 'demo', 'standard' or 'fast'.");
 
         builder.Logging.ClearProviders();
         if (options.LoggerFactory is { } factory) builder.Logging.AddProvider(new ForwardingLoggerProvider(factory));
 
         builder.WebHost.UseUrls(options.Url);
-        builder.WebHost.ConfigureKestrel(k =>
+        var services = builder.Services;
+        services.AddServerSettings();
+        services.AddOptions<KestrelServerOptions>().Configure<IOptions<LimitsOptions>>((k, limits) =>
         {
             k.AddServerHeader = false;
             // The largest body any area takes; each request is held to its own area's limit below.
-            k.Limits.MaxRequestBodySize = settings.MaxAnalyticsBodyBytes;
+            k.Limits.MaxRequestBodySize = limits.Value.MaxAnalyticsBodyBytes;
         });
-
-        var services = builder.Services;
-        services.AddSingleton(settings);
+        if (options.Standalone) services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
+        else services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
-        services.AddSingleton<ILotteryStore>(sp => new SqliteLotteryStore(settings.ResolvedStoragePath, sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteLotteryStore>()));
-        services.AddSingleton<IDrawHistoryStore>(_ => new SqliteDrawHistoryStore(settings.ResolvedStoragePath));
+        services.AddSingleton<ILotteryStore>(sp => LotteryStore.Sqlite(
+            sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<LotteryStore>()));
+        services.AddSingleton<IDrawHistoryStore>(sp => ((LotteryStore)sp.GetRequiredService<ILotteryStore>()).DrawHistory);
         services.AddSingleton<Statistics.DrawHistory>();
-        services.AddSingleton<LotteryEngine>();
+        services.AddSingleton(sp =>
+        {
+            var draws = sp.GetRequiredService<IOptions<DrawsOptions>>().Value;
+            return new LotteryEngine(
+                sp.GetRequiredService<ILotteryStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<LotteryEngine>>(),
+                draws.BeaconUrl.Length == 0 ? null : new BeaconClient(new HttpClient { Timeout = TimeSpan.FromSeconds(10) }, draws.BeaconUrl),
+                TimeSpan.FromSeconds(draws.BeaconTimeoutSeconds));
+        });
         services.AddSingleton<EventCatalog>();
         services.AddSingleton<HostedSessions>();
         services.AddSingleton<HostedFunctions>();
         services.AddSingleton<SpendLimitFunctions>();
+        services.AddSingleton(new SchedulerStatus { Running = options.RunScheduler });
         if (options.RunScheduler) services.AddHostedService<LotteryLoop>();
-        services.AddOpenApi();
+        services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database").AddCheck<SchedulerHealthCheck>("scheduler");
+        services.ConfigureHttpJsonOptions(o => ApiJson.Apply(o.SerializerOptions));
+        services.AddOpenApi(o =>
+        {
+            o.AddOperationTransformer<ApiOperationTransformer>();
+            o.AddDocumentTransformer((document, _, _) =>
+            {
+                document.Info.Title = "Zelq Lottery game backend";
+                document.Info.Description = "Game, hosted-service, analytics, management, offerwall and fair-draw areas. Errors answer in the area's shape: "
+                    + "EndpointErrorBody (extra holds a StatusBody as JSON text) or, under /hosted/, HostedError.";
+                return Task.CompletedTask;
+            });
+        });
+        services.AddExceptionHandler<ApiExceptionHandler>();
+        services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
 
-        var app = builder.Build();
+        WebApplication app;
+        try
+        {
+            // Kestrel reads its limits while the application is built.
+            app = builder.Build();
+        }
+        catch (Exception e) when (SettingsSections.AsSettingsFailure(e) is { } failure)
+        {
+            throw failure;
+        }
+        try
+        {
+            SettingsSections.Check(app.Services);
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
+        var limits = app.Services.GetRequiredService<IOptions<LimitsOptions>>().Value;
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            // Only reached if the API's own handler declined (an answer already under way).
+            ExceptionHandler = context => Task.CompletedTask,
+        });
+        app.UseMiddleware<ApiAccessMiddleware>();
         app.Use(async (context, next) =>
         {
             if (!context.Request.Path.StartsWithSegments("/live", StringComparison.Ordinal)
                 && context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
-                limit.MaxRequestBodySize = settings.MaxBodyBytes;
+                limit.MaxRequestBodySize = limits.MaxBodyBytes;
             await next(context).ConfigureAwait(false);
         });
 
-        GameApi.Map(app, settings);
+        GameApi.Map(app);
         PaypalPages.Map(app);
         HostedApi.Map(app);
         AnalyticsApi.Map(app);
-        ManagementApi.Map(app, settings);
-        OfferwallApi.Map(app, settings);
-        StatisticsApi.Map(app, settings);
-        ResultsApi.Map(app, settings);
-        app.MapGet("/health", () => Results.Json(new { status = "ok" }));
-        if (settings.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
+        ManagementApi.Map(app);
+        OfferwallApi.Map(app);
+        StatisticsApi.Map(app);
+        ResultsApi.Map(app);
+        FairApi.Map(app);
+        HealthApi.Map(app);
+        if (app.Services.GetRequiredService<IOptions<DiagnosticsOptions>>().Value.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
         app.MapOpenApi();
         return app;
     }
@@ -78,7 +131,10 @@ internal static class ServerApp
         var store = app.Services.GetRequiredService<ILotteryStore>();
         await store.InitializeAsync(ct).ConfigureAwait(false);
         var time = app.Services.GetRequiredService<TimeProvider>();
-        await SeedData.ApplyAsync(store, app.Services.GetRequiredService<ServerSettings>(), time.GetUtcNow().UtcDateTime, ct).ConfigureAwait(false);
+        var profile = app.Services.GetRequiredService<IOptions<ScheduleOptions>>().Value.Profile;
+        var appId = app.Services.GetRequiredService<IOptions<AppOptions>>().Value.Id;
+        var vouchersPerUnit = app.Services.GetRequiredService<IOptions<PayoutsOptions>>().Value.ExchangeRate;
+        await SeedData.ApplyAsync(store, profile, appId, vouchersPerUnit, time.GetUtcNow().UtcDateTime, ct).ConfigureAwait(false);
         await app.Services.GetRequiredService<LotteryEngine>().RunDueWorkAsync(ct).ConfigureAwait(false);
     }
 }

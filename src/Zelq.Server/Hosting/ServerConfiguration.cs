@@ -12,9 +12,7 @@ internal static class ServerConfiguration
 
     public static void AddSources(IConfigurationBuilder builder, ZelqServerOptions options)
     {
-        var defaults = typeof(ServerConfiguration).Assembly.GetManifestResourceStream(DefaultsResource)
-            ?? throw new InvalidOperationException($"The embedded settings {DefaultsResource} are missing.");
-        builder.AddJsonStream(defaults);
+        builder.AddJsonStream(OpenDefaults());
         builder.AddEnvironmentVariables("ZELQ__");
         if (options.Args is { Count: > 0 } args) builder.AddCommandLine(args.ToArray());
         var overrides = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
@@ -25,15 +23,9 @@ internal static class ServerConfiguration
         builder.AddInMemoryCollection(overrides);
     }
 
-    /// <summary>The value of "--urls X" or "--urls=X", if given.</summary>
-    public static string? UrlsFromArgs(IReadOnlyList<string> args)
-    {
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            if (a.StartsWith("--urls=", StringComparison.OrdinalIgnoreCase)) return a["--urls=".Length..];
-            if (a.Equals("--urls", StringComparison.OrdinalIgnoreCase) && i + 1 < args.Count) return args[i + 1];
-        }
-        return null;
-    }
+    /// <summary>The embedded defaults alone, as --help lists them.</summary>
+    public static IConfiguration Defaults() => new ConfigurationBuilder().AddJsonStream(OpenDefaults()).Build();
+
+    private static Stream OpenDefaults() => typeof(ServerConfiguration).Assembly.GetManifestResourceStream(DefaultsResource)
+        ?? throw new InvalidOperationException($"The embedded settings {DefaultsResource} are missing.");
 }

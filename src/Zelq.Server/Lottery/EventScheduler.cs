@@ -54,6 +54,7 @@ public static class EventScheduler
                 NumberPoolSize = config.NumberPoolSize,
                 UserPickPoolSize = config.UserPickPoolSize,
                 WinShares = config.WinShares,
+                Seed = Fairness.DrawSeed.NewSeed(),
             });
         }
         return planned;

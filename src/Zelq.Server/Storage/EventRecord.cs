@@ -20,6 +20,8 @@ public sealed record EventRecord
     public int[]? WinningNumbers { get; init; }
     public DateTime? DrawnAt { get; init; }
     public DateTime? SettledAt { get; init; }
+    /// <summary>The secret drawn when the event is planned; only written with a new event, read through its draw proof.</summary>
+    public byte[]? Seed { get; init; }
 
     public bool IsRegistrationOpen(DateTime now) => DrawnAt is null && RegistrationStart <= now && now <= RegistrationEnd && now < EventStart;
 }

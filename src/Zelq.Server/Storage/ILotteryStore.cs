@@ -5,7 +5,7 @@ namespace Zelq.Server.Storage;
 /// transaction; no operation leaves a balance below zero. Implementations must be safe for
 /// concurrent callers.
 /// </summary>
-public interface ILotteryStore : IAsyncDisposable
+public interface ILotteryStore : IDrawProofStore, IAsyncDisposable
 {
     /// <summary>Creates or migrates the schema.</summary>
     Task InitializeAsync(CancellationToken ct = default);

@@ -9,4 +9,5 @@ public sealed record SettlementCommit(
     string SummaryKey,
     string SummaryJson,
     DateTime EventStart,
-    DateTime Now);
+    DateTime Now,
+    string? TiersJson = null);

@@ -1,19 +1,19 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
-using SQLitePCL;
 
 namespace Zelq.Server.Storage;
 
 /// <summary>
 /// The writer connection as seen by one unit of work: prepared commands are cached per SQL text
-/// and bound to the batch's transaction. Parameters are named $1, $2, … in the order given.
+/// and bound to the batch's transaction.
 /// </summary>
-internal sealed class SqliteWriteContext(SqliteConnection connection)
+internal sealed class SqliteWriteContext(SqliteConnection connection) : WriteContext(SqliteDialect.Instance)
 {
     private readonly Dictionary<string, SqliteCommand> commands = new(StringComparer.Ordinal);
 
     public SqliteTransaction? Transaction { get; set; }
 
-    public SqliteCommand Command(string sql, params object?[] args)
+    private SqliteCommand Command(string sql, object?[] args)
     {
         if (!commands.TryGetValue(sql, out var cmd))
         {
@@ -27,18 +27,9 @@ internal sealed class SqliteWriteContext(SqliteConnection connection)
         return cmd;
     }
 
-    public int Exec(string sql, params object?[] args) => Command(sql, args).ExecuteNonQuery();
+    public override int Exec(string sql, params object?[] args) => Command(sql, args).ExecuteNonQuery();
 
-    public object? Scalar(string sql, params object?[] args)
-    {
-        var value = Command(sql, args).ExecuteScalar();
-        return value is DBNull ? null : value;
-    }
-
-    /// <summary>The row id of the last row inserted on the writer connection, without a statement.</summary>
-    public long LastInsertRowId => raw.sqlite3_last_insert_rowid(connection.Handle);
-
-    public long? ScalarLong(string sql, params object?[] args) => Scalar(sql, args) is { } v ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+    public override DbDataReader Reader(string sql, params object?[] args) => Command(sql, args).ExecuteReader();
 
     public void DisposeCommands()
     {

@@ -42,7 +42,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         thread.Start();
     }
 
-    public Task<T> RunAsync<T>(Func<SqliteWriteContext, T> work, CancellationToken ct = default)
+    public Task<T> RunAsync<T>(Func<WriteContext, T> work, CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();
         var item = new WorkItem<T>(work);
@@ -133,7 +133,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
 
     private interface IWorkItem
     {
-        void Execute(SqliteWriteContext ctx);
+        void Execute(WriteContext ctx);
 
         /// <summary>The unit threw and its writes were undone; it is answered with the batch.</summary>
         void Failed(Exception ex);
@@ -142,7 +142,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         void Answer(Exception? batchFailure);
     }
 
-    private sealed class WorkItem<T>(Func<SqliteWriteContext, T> work) : IWorkItem
+    private sealed class WorkItem<T>(Func<WriteContext, T> work) : IWorkItem
     {
         private readonly TaskCompletionSource<T> tcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? result;
@@ -150,7 +150,7 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
 
         public Task<T> Task => tcs.Task;
 
-        public void Execute(SqliteWriteContext ctx) => result = work(ctx);
+        public void Execute(WriteContext ctx) => result = work(ctx);
 
         public void Failed(Exception ex) => failure = ex;
 

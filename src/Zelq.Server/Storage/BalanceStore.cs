@@ -1,0 +1,84 @@
+using Dapper;
+
+namespace Zelq.Server.Storage;
+
+/// <summary>
+/// Balances and their ledger. <see cref="Change"/> is the one place that moves a balance: every area's
+/// unit of work calls it, so a balance never moves without its ledger row, nor below zero.
+/// </summary>
+internal sealed class BalanceStore(StoreDatabase db)
+{
+    private readonly string lockPlayerByKey = "SELECT id FROM players WHERE player_key = $1" + db.Dialect.ForUpdate;
+
+    /// <summary>Moves a balance and writes its ledger row; null (and no write) when it would go below zero.</summary>
+    /// <remarks>One conditional update: the check and the change cannot be split by another unit on any database.</remarks>
+    public static long? Change(WriteContext ctx, long playerId, string account, long delta, string kind, string reference, string? extra, DateTime now)
+    {
+        var after = ctx.ScalarLong(account switch
+        {
+            LedgerAccount.Coins => "UPDATE players SET coins = coins + $2 WHERE id = $1 AND coins + $2 >= 0 RETURNING coins",
+            LedgerAccount.Vault => "UPDATE players SET vault = vault + $2 WHERE id = $1 AND vault + $2 >= 0 RETURNING vault",
+            LedgerAccount.Wallet => "UPDATE players SET wallet = wallet + $2 WHERE id = $1 AND wallet + $2 >= 0 RETURNING wallet",
+            _ => throw new ArgumentOutOfRangeException(nameof(account)),
+        }, playerId, delta);
+        if (after is null) return null;
+        ctx.Exec("INSERT INTO ledger (player_id, account, delta, balance_after, kind, reference, extra, created_at) VALUES ($1, $2, $3, $4, $5, $6, $7, $8)",
+            playerId, account, delta, after.Value, kind, reference, extra, StoreTime.Ticks(now));
+        return after;
+    }
+
+    /// <summary>The player's balances after a unit, with its outcome.</summary>
+    public static BalanceOutcome Outcome(WriteContext ctx, long playerId, BalanceOutcomeStatus status, long changed = 0)
+    {
+        using var r = ctx.Reader("SELECT coins, vault, wallet FROM players WHERE id = $1", playerId);
+        return r.Read() ? new BalanceOutcome(status, r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), changed) : new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
+    }
+
+    public static long? PlayerIdOf(WriteContext ctx, string playerKey) => ctx.ScalarLong("SELECT id FROM players WHERE player_key = $1", playerKey);
+
+    /// <summary>The player's id, with the row held until the unit ends: checks of several rows then stay true.</summary>
+    public long? LockPlayer(WriteContext ctx, string playerKey) => ctx.ScalarLong(lockPlayerByKey, playerKey);
+
+    public Task<BalanceOutcome> TransferVaultToWalletAsync(string playerKey, long amount, string reason, DateTime now, CancellationToken ct) =>
+        db.WriteAsync(ctx =>
+        {
+            if (PlayerIdOf(ctx, playerKey) is not { } id) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
+            if (Change(ctx, id, LedgerAccount.Vault, -amount, "vaultTransfer", reason, null, now) is null)
+                return Outcome(ctx, id, BalanceOutcomeStatus.InsufficientFunds);
+            Change(ctx, id, LedgerAccount.Wallet, amount, "vaultTransfer", reason, null, now);
+            return Outcome(ctx, id, BalanceOutcomeStatus.Done, amount);
+        }, ct);
+
+    public Task<BalanceOutcome> CreditAdImpressionAsync(string playerKey, long vouchers, int maxPerDay, DateTime dayStart, DateTime now, CancellationToken ct) =>
+        db.WriteAsync(ctx =>
+        {
+            // Held so that two impressions at once cannot both count the day below the limit.
+            if (LockPlayer(ctx, playerKey) is not { } id) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
+            var today = ctx.ScalarLong("SELECT COUNT(*) FROM ledger WHERE player_id = $1 AND kind = 'adImpression' AND created_at >= $2", id, StoreTime.Ticks(dayStart)) ?? 0;
+            if (today >= maxPerDay) return Outcome(ctx, id, BalanceOutcomeStatus.LimitReached);
+            Change(ctx, id, LedgerAccount.Vault, vouchers, "adImpression", "impression", null, now);
+            return Outcome(ctx, id, BalanceOutcomeStatus.Done, vouchers);
+        }, ct);
+
+    public Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(string playerKey, string? account, int limit, CancellationToken ct) =>
+        db.ReadAsync<IReadOnlyList<LedgerEntry>>(async c =>
+        {
+            var rows = await c.QueryAsync<LedgerRow>(new CommandDefinition(
+                "SELECT l.id, l.account, l.delta, l.balance_after, l.kind, l.reference, l.extra, l.created_at FROM ledger l JOIN players p ON p.id = l.player_id " +
+                "WHERE p.player_key = @playerKey AND (@account IS NULL OR l.account = @account) ORDER BY l.id DESC LIMIT @limit",
+                new { playerKey, account, limit }, cancellationToken: ct)).ConfigureAwait(false);
+            return rows.Select(r => new LedgerEntry(r.Id, r.Account, r.Delta, r.BalanceAfter, r.Kind, r.Reference, r.Extra, StoreTime.Utc(r.CreatedAt))).ToList();
+        }, ct);
+
+    private sealed class LedgerRow
+    {
+        public long Id { get; set; }
+        public string Account { get; set; } = "";
+        public long Delta { get; set; }
+        public long BalanceAfter { get; set; }
+        public string Kind { get; set; } = "";
+        public string Reference { get; set; } = "";
+        public string? Extra { get; set; }
+        public long CreatedAt { get; set; }
+    }
+}

@@ -1,0 +1,38 @@
+using System.Data.Common;
+using Dapper;
+using Microsoft.Extensions.Logging;
+
+namespace Zelq.Server.Storage;
+
+/// <summary>
+/// The reader and writer every area store shares. Reads run on a connection of their own and see the
+/// last committed state; writes run as units of work, each committed whole or not at all.
+/// </summary>
+internal abstract class StoreDatabase : IAsyncDisposable
+{
+    protected StoreDatabase(SqlDialect dialect)
+    {
+        Dialect = dialect;
+        // Rows map to types by column name: player_key fills PlayerKey.
+        DefaultTypeMap.MatchNamesWithUnderscores = true;
+    }
+
+    public SqlDialect Dialect { get; }
+
+    /// <summary>Runs <paramref name="work"/> as one unit; a <see cref="WriteRollback"/> it throws undoes it and answers its result.</summary>
+    public abstract Task<T> WriteAsync<T>(Func<WriteContext, T> work, CancellationToken ct);
+
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct)
+    {
+        var connection = await OpenReaderAsync(ct).ConfigureAwait(false);
+        await using (connection.ConfigureAwait(false))
+            return await read(connection).ConfigureAwait(false);
+    }
+
+    protected abstract Task<DbConnection> OpenReaderAsync(CancellationToken ct);
+
+    /// <summary>Brings the schema up to the last of <paramref name="migrations"/>; returns the version it started from.</summary>
+    public abstract Task<int> MigrateAsync(IReadOnlyList<Migration> migrations, ILogger logger, CancellationToken ct);
+
+    public abstract ValueTask DisposeAsync();
+}

@@ -1,0 +1,83 @@
+using Dapper;
+
+namespace Zelq.Server.Storage;
+
+/// <summary>Ticket purchases and the player's ticket lists.</summary>
+internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
+{
+    // Held in share mode by every purchase: the draw's update of the row waits for purchases under way,
+    // and purchases after it see the event drawn.
+    private readonly string openEvent =
+        "SELECT e.seq, e.type, e.reg_start, e.reg_end, e.event_start, e.ticket_price, e.drawn_at, p.closed_at FROM events e LEFT JOIN draw_proofs p ON p.event_seq = e.seq WHERE e.id = $1" +
+        db.Dialect.ForShareOf("e");
+
+    public Task<SubmitTicketOutcome> SubmitAsync(SubmitTicketCommand command, CancellationToken ct) =>
+        db.WriteAsync(ctx =>
+        {
+            var now = StoreTime.Ticks(command.Now);
+            var daily = OpenEvent(ctx, command.DailyEventId, command.DailyType, now);
+            if (daily.Status != SubmitTicketStatus.Accepted) return new SubmitTicketOutcome(daily.Status);
+            if (limits.Reached(ctx, command.PlayerId, command.Now) is { } limit)
+                return new SubmitTicketOutcome(SubmitTicketStatus.DailyLimitReached, DailyLimit: limit);
+            if (BalanceStore.Change(ctx, command.PlayerId, LedgerAccount.Coins, -daily.Price, "ticketPurchase", command.DailyEventId, null, command.Now) is not { } coins)
+                return new SubmitTicketOutcome(SubmitTicketStatus.NotEnoughCoins);
+            var packed = Lottery.TicketNumbers.Pack(command.Numbers);
+            var dailyTicket = InsertTicket(ctx, daily.Seq, command.PlayerId, packed, command.DailyRegistrationId, now);
+            long? weeklyTicket = null;
+            if (!string.IsNullOrEmpty(command.WeeklyEventId))
+            {
+                var weekly = OpenEvent(ctx, command.WeeklyEventId, command.WeeklyType, now);
+                // A weekly draw that cannot take the ticket leaves the purchase to the daily draw alone.
+                if (weekly.Status == SubmitTicketStatus.Accepted)
+                    weeklyTicket = InsertTicket(ctx, weekly.Seq, command.PlayerId, packed, command.WeeklyRegistrationId, now);
+            }
+            SpendLimitStore.Count(ctx, command.PlayerId, command.Now);
+            return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins);
+        }, ct);
+
+    private (SubmitTicketStatus Status, long Seq, long Price) OpenEvent(WriteContext ctx, string id, string type, long now)
+    {
+        using var r = ctx.Reader(openEvent, id);
+        if (!r.Read() || r.GetString(1) != type) return (SubmitTicketStatus.NoSuchEvent, 0, 0);
+        // Once the ticket root is being taken the set is final, whatever the request's clock says.
+        if (!r.IsDBNull(6) || !r.IsDBNull(7) || now > r.GetInt64(3) || now >= r.GetInt64(4)) return (SubmitTicketStatus.RegistrationEnded, 0, 0);
+        if (now < r.GetInt64(2)) return (SubmitTicketStatus.RegistrationNotStarted, 0, 0);
+        return (SubmitTicketStatus.Accepted, r.GetInt64(0), r.GetInt64(5));
+    }
+
+    private static long InsertTicket(WriteContext ctx, long eventSeq, long playerId, long packed, string? registrationId, long now)
+    {
+        try
+        {
+            return ctx.ScalarLong("INSERT INTO tickets (event_seq, player_id, numbers, registration_id, created_at) VALUES ($1, $2, $3, $4, $5) RETURNING id",
+                eventSeq, playerId, packed, string.IsNullOrEmpty(registrationId) ? null : registrationId, now)!.Value;
+        }
+        catch (Exception ex) when (ctx.Dialect.IsUniqueViolation(ex))
+        {
+            // The same registration was sent before: undo the whole purchase, coins included.
+            throw new WriteRollback(new SubmitTicketOutcome(SubmitTicketStatus.TicketAlreadyExists));
+        }
+    }
+
+    public Task<IReadOnlyList<TicketListEntry>> GetPlayerTicketsAsync(long playerId, int limit, CancellationToken ct) =>
+        db.ReadAsync<IReadOnlyList<TicketListEntry>>(async c =>
+        {
+            var rows = (await c.QueryAsync<TicketRow>(new CommandDefinition(
+                "SELECT t.id AS ticket_id, t.numbers, t.win, e.id AS event_id, e.type AS event_type, e.event_start, e.settled_at FROM tickets t JOIN events e ON e.seq = t.event_seq " +
+                "WHERE t.player_id = @playerId ORDER BY t.id DESC LIMIT @limit", new { playerId, limit }, cancellationToken: ct)).ConfigureAwait(false)).ToList();
+            rows.Reverse();
+            return rows.Select(r => new TicketListEntry(r.EventId, r.EventType, StoreTime.Utc(r.EventStart), r.SettledAt is not null, r.TicketId,
+                Lottery.TicketNumbers.Unpack(r.Numbers), r.Win)).ToList();
+        }, ct);
+
+    private sealed class TicketRow
+    {
+        public long TicketId { get; set; }
+        public long Numbers { get; set; }
+        public long Win { get; set; }
+        public string EventId { get; set; } = "";
+        public string EventType { get; set; } = "";
+        public long EventStart { get; set; }
+        public long? SettledAt { get; set; }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Net.Http.Json;
+using Zelq.Engine;
+using Zelq.Engine.Platform;
+using Zelq.Game.Core;
+using Zelq.Game.Economy;
+using Zelq.Game.Localization;
+using Zelq.Game.Lottery;
+using Zelq.Game.Monetization;
+using Zelq.Game.Online;
+using Zelq.Game.Platform;
+using Zelq.Server;
+
+namespace Zelq.Game.Tests.Online;
+
+/// <summary>Win notices while the game is paused, against the real server on the game's fake clock.</summary>
+public sealed class WinNoticesTests : IDisposable
+{
+    private readonly string directory = Directory.CreateTempSubdirectory("zelq-win-notices-").FullName;
+    private readonly List<LocalNotification> shown = new();
+    private OnlineFixture f = null!;
+    private ZelqServer server = null!;
+    private HttpClient direct = null!;
+    private OnlineSdk sdk = null!;
+    private string userId = "";
+
+    // The game's singletons are found through the host of the calling thread, so the whole test runs on one.
+    private void Start()
+    {
+        f = new OnlineFixture(new FixedReachability(), scripted: false);
+        server = ZelqServer.StartAsync(new ZelqServerOptions
+        {
+            StoragePath = Path.Combine(directory, "zelq.db"),
+            ScheduleProfile = "demo",
+            TimeProvider = f.Test.Clock,
+            RunScheduler = false,
+        }).GetAwaiter().GetResult();
+        server.RunDueWorkAsync().GetAwaiter().GetResult();
+        direct = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+        GameSettings.Current.Set([new("Backend:BaseUrl", server.BaseUrl)]);
+        // The desktop's own scheduler; with no notify-send on its path it logs each notice and reports it.
+        var notifications = new DesktopNotificationScheduler(f.Host.Clock, searchPath: directory);
+        notifications.Delivered += (n, _) => { lock (shown) shown.Add(n); };
+        PlatformSdks.Current.Notifications = notifications;
+        var managers = f.Host.PersistentRoot.AddChild(new Node("Managers"));
+        managers.AddComponent<CsvLoadingManager>();
+        managers.AddComponent(new LocalizationManager { deviceCulture = () => CultureInfo.GetCultureInfo("en-US") });
+        managers.AddComponent<SaveManager>();
+        managers.AddComponent<TrackingManager>();
+        managers.AddComponent<OnlineManager>();
+        managers.AddComponent<WinNotices>();
+        Assert.True(f.Test.StepUntil(() => OnlineManager.instance!.isInitialized, 120), "start-up did not finish");
+        sdk = OnlineManager.instance!.onlineSdk!;
+        userId = TrackingManager.instance!.userId;
+    }
+
+    private long Vault() =>
+        (server.Store.FindPlayerAsync(userId.Replace("-", "_")).GetAwaiter().GetResult()
+            ?? server.Store.FindPlayerAsync(userId).GetAwaiter().GetResult())!.Vault;
+
+    public void Dispose()
+    {
+        f?.Dispose();
+        direct?.Dispose();
+        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+    }
+
+    private int Shown()
+    {
+        lock (shown) return shown.Count;
+    }
+
+    /// <summary>Credits coins for <paramref name="tickets"/> tickets the way the offerwall does, server to server.</summary>
+    private void CreditCoins(int tickets)
+    {
+        for (int i = 0; i < tickets; i++)
+        {
+            var complete = new HttpRequestMessage(HttpMethod.Post, "/offerwall/v1/complete")
+            {
+                Content = JsonContent.Create(new { userId, offerId = "daily-check-in", transactionId = Guid.NewGuid().ToString() }),
+            };
+            complete.Headers.Add("X-Offerwall-Key", GameSettings.Current["Keys:OfferwallAppHash"]);
+            direct.Send(complete).EnsureSuccessStatusCode();
+        }
+    }
+
+    /// <summary>Buys the lines in the open daily draw and returns its id.</summary>
+    private string Buy(params int[][] lines)
+    {
+        var now = f.Test.Clock.GetUtcNow().UtcDateTime;
+        var daily = server.Store.GetUnsettledEventsAsync().GetAwaiter().GetResult()
+            .First(e => e.Type == "zelqDailyLottery" && e.IsRegistrationOpen(now));
+        foreach (var line in lines)
+            Assert.Equal((200, "OK"), f.Run(() => sdk.hostedApi.SubmitTicketAsync(daily.Id, "", line), 120) is var r ? (r.code, r.message) : default);
+        return daily.Id;
+    }
+
+    /// <summary>Draws the event with the given numbers and settles it, on the shared clock.</summary>
+    private void Draw(string eventId, int[] numbers)
+    {
+        var e = server.Store.GetEventAsync(eventId).GetAwaiter().GetResult()!;
+        f.Test.Clock.SetUtcNow(e.EventStart);
+        server.Store.RecordDrawAsync(e.Seq, numbers, e.EventStart).GetAwaiter().GetResult();
+        server.RunDueWorkAsync().GetAwaiter().GetResult();
+    }
+
+    [Fact]
+    public void A_win_settled_while_paused_is_announced_once_with_its_amount_and_losses_stay_quiet()
+    {
+        Start();
+        CreditCoins(4);
+        var winning = Buy([1, 2, 3, 4, 5, 40], [20, 21, 22, 23, 24, 25]);
+        f.Host.SetPaused(true);
+        Draw(winning, [1, 2, 3, 4, 5, 6]);
+        Assert.True(f.Test.StepUntil(() => Shown() == 1, WinNotices.PollSeconds * 3, frameSeconds: 0.5), "no notice for the win");
+        var notice = shown[0];
+        Assert.Equal("You won!", notice.Title);
+        var vault = Vault();
+        Assert.True(vault > 0);
+        // Without the event book the amount reads in vouchers.
+        Assert.Contains(vault.ToString(CultureInfo.InvariantCulture), notice.Text);
+        Assert.Contains("daily draw", notice.Text);
+
+        // Later polls find the same settled win and say nothing more.
+        f.Test.Step(WinNotices.PollSeconds * 4, 0.5);
+        Assert.Equal(1, Shown());
+
+        // Back in the game and paused again: a draw in which the player only lost raises no notice.
+        f.Host.SetPaused(false);
+        f.Test.Frame();
+        var losing = Buy([30, 31, 32, 33, 34, 35]);
+        f.Host.SetPaused(true);
+        Draw(losing, [1, 2, 3, 4, 5, 6]);
+        f.Test.Step(WinNotices.PollSeconds * 3, 0.5);
+        Assert.Equal(1, Shown());
+
+        // A win while the player is in the game is for the check-tickets flow, not a notice.
+        f.Host.SetPaused(false);
+        f.Test.Frame();
+        var inGame = Buy([1, 2, 3, 7, 8, 9]);
+        Draw(inGame, [1, 2, 3, 4, 5, 6]);
+        f.Test.Step(WinNotices.PollSeconds * 3, 0.5);
+        Assert.Equal(1, Shown());
+    }
+}
