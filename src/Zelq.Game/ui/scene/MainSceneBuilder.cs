@@ -43,6 +43,7 @@ public static class MainSceneBuilder
         lottery.SetAsLastSibling();
         PayoutScreen.Build(canvas);
         canvas.AddComponent<ScreenStarter>();
+        canvas.AddComponent<Zelq.Game.Economy.SaveLostNotice>();
         return canvas;
     }
 
