@@ -254,8 +254,16 @@ public sealed class TicketsManager : Component
     private static void SetSheetDate(DailyTicketsSheet sheet, LotteryEvent e)
     {
         if (sheet.dayOfWeekTxt != null)
-            sheet.dayOfWeekTxt.Text = e.type == LotteryType.Weekly ? UiText.Get("string_weekly") : DayName((int)e.eventStartTime.DayOfWeek);
+            sheet.dayOfWeekTxt.Text = e.type == LotteryType.Weekly ? UiText.Get("string_weekly") : SheetName(e);
         if (sheet.dateTxt != null) sheet.dateTxt.Text = UiText.ShortDate(e.eventStartTime);
+    }
+
+    // A day with several draws names each sheet by its draw's time as well, or they would all read alike.
+    private static string SheetName(LotteryEvent e)
+    {
+        if (!DrawCadence.SeveralADay(LotteryManager.instance, e.type)) return DayName((int)e.eventStartTime.DayOfWeek);
+        var draw = UiText.ToLocal(e.eventStartTime - LotteryEvent.padding);
+        return DayName((int)draw.DayOfWeek) + " " + UiText.ShortTime(draw);
     }
 
     private void ReplaceTickets(DailyTicketsSheet sheet, List<LotteryTicket> tickets, int[] winning, Func<Ticket>? template)

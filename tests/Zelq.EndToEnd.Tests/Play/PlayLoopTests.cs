@@ -146,6 +146,7 @@ public partial class PlayLoopTests
         foreach (int n in NextDrawPick) await Tap(client, $"{Picker}/Grid/Number{n}");
         await Tap(client, Picker + "/Buy");
         var bought = await client.WaitForAsync("PopupCanvas/SimplePopup/Panel/Ok", seconds: 60);
+        await Until(client, async () => !(await client.TreeAsync()).Any(v => v.Path.StartsWith("OnTopCanvas/BlockingPopup", StringComparison.Ordinal)), 10);
         Assert.Equal("Your ticket is in! Good luck in the next draw!", (await client.FindAsync("PopupCanvas/SimplePopup/Panel/Description")).Text);
         await Tap(client, bought.Path);
         Assert.Contains(await client.TreeAsync(), v => v.Path == Main + "/ShowCard/Countdown");

@@ -187,11 +187,27 @@ public class MainScreenTests
         Assert.Equal("Annahmeschluss in", s.Label);
     }
 
-    [Fact]
-    public void The_prize_panel_without_events_shows_midnight_and_half_past_and_a_pool_of_ten()
+    [Theory]
+    // daily draws apart (minutes; 0 = none known), weekly apart, what the panel says
+    [InlineData(0, 0, "The daily draw takes place as scheduled, the weekly draw as scheduled.")]
+    [InlineData(10, 60, "The daily draw takes place every 10 minutes, the weekly draw every hour.")]
+    [InlineData(1, 5, "The daily draw takes place every minute, the weekly draw every 5 minutes.")]
+    [InlineData(24 * 60, 7 * 24 * 60, "The daily draw takes place every day at {0}, the weekly draw every Wednesday at {1}.")]
+    public void The_prize_panel_says_when_the_draws_take_place_as_the_schedule_has_them_and_the_tier_prizes(int dailyApart, int weeklyApart, string expected)
     {
         using var f = new UiFixture(Noon);
         f.Book.winnersSharesConfig.AddRange([0.8f, 0.11f, 0.06f, 0.03f]);
+        // Two draws of each type, the first at 20:00 UTC today.
+        void Draws(string id, LotteryType type, int apart)
+        {
+            if (apart == 0) return;
+            for (int i = 0; i < 2; i++)
+                f.Book.futureEventsInternal.Add(f.Event(id + i, type, 3600 + i * apart * 60, 7200 + i * apart * 60, 8 * 3600 + i * apart * 60, prizePool: 1_000_000));
+        }
+        Draws("d", LotteryType.Daily, dailyApart);
+        Draws("w", LotteryType.Weekly, weeklyApart);
+        if (dailyApart > 0) f.Book.cachedDailyId = "d0";
+        if (weeklyApart > 0) f.Book.cachedWeeklyId = "w0";
         var s = new Screen(f);
         s.Open();
         var panel = (RectView)s.Canvas.Find("InfoPanel")!;
@@ -199,13 +215,14 @@ public class MainScreenTests
         Assert.True(panel.activeSelf);
         var info = panel.GetComponent<InfoPopup>()!;
 
-        var midnight = Noon.UtcDateTime.Date;
-        string Short(DateTime utc) => UiText.ShortTime(TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local));
-        Assert.Equal("12:00 AM", Short(DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeToUtc(new DateTime(2026, 1, 1), TimeZoneInfo.Local), DateTimeKind.Utc)));
-        Assert.Equal(string.Format(UiFixture.Text("string_prizes_info_all"), Short(midnight), Short(midnight.AddMinutes(30))), info.bigInfoText!.Text);
+        string eight = UiText.ShortTime(TimeZoneInfo.ConvertTimeFromUtc(new DateTime(2026, 12, 23, 20, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Local));
+        Assert.Equal(string.Format(expected, eight, eight), info.bigInfoText!.Text.Split('\n')[0]);
+        // The draws' pool, or without a daily draw ten units of money: the same here.
         Assert.Equal(["$8.00", "$1.10", "$0.60", "$0.30"], new[] { info.prize6, info.prize5, info.prize4, info.prize3 }.Select(p => p!.Text));
 
-        f.Tap((ButtonView)panel.FindDeep("Close")!);
+        // Esc closes it like its close button.
+        f.Host.Input.Inject(new Zelq.Engine.Input.InjectedInput.KeyPress(Zelq.Engine.Input.Key.Escape));
+        f.T.Frames(2);
         Assert.False(panel.activeSelf);
     }
 }
