@@ -30,6 +30,10 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
     public Func<WinningTicket>? winningTicketTemplate_week;
     public List<LotteryEvent> cachedList = new();
     public bool alreadySearching;
+    /// <summary>Shown while the chosen month has no draws to list.</summary>
+    public TextView? emptyText;
+    /// <summary>Only draws of this type are listed; none lists both.</summary>
+    public LotteryType? typeShown;
 
     public int monthStartingWith1 { get; set; } = 1;
 
@@ -73,7 +77,6 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
 
     private IEnumerator OpenSilently()
     {
-        yield return new WaitForSeconds(0.2f);
         yield return new WaitUntil(() => Book is { isInitialized: true });
         SearchLastWinningTickets(silent: true);
     }
@@ -96,9 +99,9 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
     public IEnumerator GetOldWinningNumbers(int year, int month, bool silent)
     {
         var (start, end) = MonthRange(year, month);
+        // Opening the screen lists what the book holds of the month at once.
         if (silent)
         {
-            yield return new WaitForSeconds(1f);
             Show(start, end);
             yield break;
         }
@@ -112,12 +115,22 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
         alreadySearching = false;
     }
 
+    /// <summary>Lists the draws of one type of the month shown.</summary>
+    public void ShowType(LotteryType type)
+    {
+        typeShown = type;
+        if (!isActiveAndEnabled) return;
+        var (start, end) = MonthRange(TimerUtility.CurrentTime.Year, monthStartingWith1);
+        Show(start, end);
+    }
+
     private void Show(DateTime start, DateTime end)
     {
         var book = Book;
         if (book == null) return;
         StopRoutine(showing);
-        showing = StartRoutine(SetWinningTickets(EventsIn(book, start, end)));
+        var events = EventsIn(book, start, end).Where(e => typeShown == null || e.type == typeShown).ToList();
+        showing = StartRoutine(SetWinningTickets(events));
     }
 
     public IEnumerator SetWinningTickets(List<LotteryEvent> previousEvents)
@@ -125,6 +138,7 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
         if (winningTicketsContainer != null)
             foreach (var child in winningTicketsContainer.Children.ToArray()) child.Destroy();
         cachedList = previousEvents;
+        emptyText?.SetActive(!previousEvents.Any(e => e.winningNumbers is { Length: > 0 }));
         foreach (var e in previousEvents)
         {
             if (e.winningNumbers is not { Length: > 0 } numbers) continue;

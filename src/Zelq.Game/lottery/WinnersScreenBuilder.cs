@@ -43,7 +43,7 @@ public static class WinnersScreenBuilder
             titleDay = titleDay,
             titleWeek = titleWeek,
         });
-        PastDraws(window, PanelTop + PanelHeight + 30);
+        screen.pastDraws = PastDraws(window, PanelTop + PanelHeight + 30);
         return screen;
     }
 
@@ -102,7 +102,7 @@ public static class WinnersScreenBuilder
         return (tickets, amount);
     }
 
-    private static void PastDraws(RectView window, float top)
+    private static LoadLastWinningTickets PastDraws(RectView window, float top)
     {
         var card = Widgets.Card(window, "PastDraws");
         card.Place(48, top, 984, window.Height - top - 20);
@@ -113,8 +113,12 @@ public static class WinnersScreenBuilder
         var monthText = Widgets.ButtonLabel(month);
         var (list, rows) = LotteryViews.List(card, "List", spacing: 16);
         list.Place(0, 124, 984, card.Height - 134);
-        card.AddComponent(new LoadLastWinningTickets
+        var empty = Widgets.LocalizedLabel(card, "Empty", "string_no_past_draws", Theme.SmallSize, Theme.TextMuted);
+        empty.Place(60, 160, 864, 120);
+        empty.SetActive(false);
+        return card.AddComponent(new LoadLastWinningTickets
         {
+            emptyText = empty,
             monthButton = month,
             monthtext = monthText,
             winningTicketsContainer = rows,

@@ -4,7 +4,7 @@ using Zelq.Game.Core;
 
 namespace Zelq.Game.Ui;
 
-/// <summary>Twelve month buttons, January first; the months still to come this year cannot be chosen.</summary>
+/// <summary>Twelve month buttons of this year, January first; the months still to come cannot be chosen.</summary>
 public sealed class MonthPopupBehaviour : BasePopup
 {
     public static readonly Color UnavailableImage = new(179, 204, 255, 179);
@@ -12,11 +12,14 @@ public sealed class MonthPopupBehaviour : BasePopup
 
     public List<ButtonView> monthButtons = new();
     public IMonthSelectable? winningTicketScreen;
+    /// <summary>Says which year the months are of.</summary>
+    public TextView? yearText;
 
     public void InitScreen(IMonthSelectable ticketScreen)
     {
         winningTicketScreen = ticketScreen;
         int current = TimerUtility.CurrentTime.Month;
+        if (yearText != null) yearText.Text = TimerUtility.CurrentTime.Year.ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (int i = 0; i < monthButtons.Count; i++)
         {
             var button = monthButtons[i];
