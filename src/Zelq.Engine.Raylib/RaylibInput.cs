@@ -65,6 +65,12 @@ internal sealed class RaylibInput : IInputSource
                 frame.KeysPressed.Add(key);
         }
 
+        if (frame.KeysPressed.Contains(Key.Tab) && (RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift)))
+        {
+            frame.KeysPressed.Remove(Key.Tab);
+            frame.KeysPressed.Add(Key.BackTab);
+        }
+
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
             if (c >= 0x20 && c != 0x7F && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))

@@ -5,6 +5,7 @@ using Zelq.Server.Storage;
 namespace Zelq.Server.Tests;
 
 /// <summary>Databases written by earlier versions of the server open with their rows and gain the newer steps.</summary>
+[Trait("Storage", "sqlite")]
 public sealed class SchemaMigrationTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("zelq-migration-tests-").FullName;

@@ -9,7 +9,10 @@ using Zelq.Server.Storage;
 
 namespace Zelq.Server.Tests;
 
-/// <summary>A real server on loopback with its own SQLite file and a fake clock that only tests move.</summary>
+/// <summary>
+/// A real server on loopback with its own database and a fake clock that only tests move. The database
+/// is a SQLite file, or a fresh PostgreSQL database when ZELQ_TEST_STORAGE is postgres.
+/// </summary>
 public sealed class ServerFixture : IAsyncLifetime
 {
     public const string GameApiKey = "1dce1809-162b-4d08-968d-ac9d7eb2a6ec";
@@ -24,7 +27,7 @@ public sealed class ServerFixture : IAsyncLifetime
 
     private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-server-tests-" + Guid.NewGuid().ToString("N"));
 
-    public FakeTimeProvider Clock { get; } = new(Start);
+    public FakeTimeProvider Clock { get; init; } = new(Start);
 
     /// <summary>Where the server logs, for tests that read its log.</summary>
     public Microsoft.Extensions.Logging.ILoggerFactory? LoggerFactory { get; init; }
@@ -37,9 +40,16 @@ public sealed class ServerFixture : IAsyncLifetime
     public string DatabasePath => Path.Combine(directory, "zelq.db");
     internal ILotteryStore Store => Server.Store;
 
+    /// <summary>Whether this run keeps the servers' data in PostgreSQL.</summary>
+    public static bool OnPostgres => string.Equals(Environment.GetEnvironmentVariable("ZELQ_TEST_STORAGE"), "postgres", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The PostgreSQL database of this fixture's servers: given, or made fresh when <see cref="OnPostgres"/>.</summary>
+    public string? ConnectionString { get; init; }
+
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(directory);
+        if (OnPostgres && ConnectionString is null) connectionString = await Postgres.PostgresCluster.CreateDatabaseAsync();
         Server = await StartServerAsync();
         Http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(Server.BaseUrl) };
     }
@@ -51,8 +61,19 @@ public sealed class ServerFixture : IAsyncLifetime
         TimeProvider = Clock,
         RunScheduler = false,
         LoggerFactory = LoggerFactory,
-        Settings = new Dictionary<string, string?>(ExtraSettings) { ["Players:StartingCoins"] = "1000" },
+        Settings = StorageSettings(new Dictionary<string, string?>(ExtraSettings) { ["Players:StartingCoins"] = "1000" }),
     });
+
+    private string? connectionString;
+
+    private Dictionary<string, string?> StorageSettings(Dictionary<string, string?> settings)
+    {
+        if ((ConnectionString ?? connectionString) is not { } database) return settings;
+        settings["Storage:Provider"] = "postgres";
+        settings["Storage:ConnectionString"] = database;
+        settings["Storage:Writers"] = "4";
+        return settings;
+    }
 
     public async Task DisposeAsync()
     {

@@ -43,18 +43,11 @@ public sealed class SettlementRestartTests(ServerFixture f) : IClassFixture<Serv
         Assert.Equal(80_000_000, (await restarted.Store.FindPlayerAsync(playerKey))!.Vault);
     }
 
-    private async Task InsertTicketAsync(long eventSeq, long playerId, int[] numbers)
-    {
+    private Task InsertTicketAsync(long eventSeq, long playerId, int[] numbers) =>
         // The event is drawn, so no purchase can reach it any more; write the row the way a purchase does.
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + f.DatabasePath);
-        await connection.OpenAsync();
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "INSERT INTO tickets (event_seq, player_id, numbers, registration_id, created_at) VALUES ($1, $2, $3, NULL, 0)";
-        cmd.Parameters.AddWithValue("$1", eventSeq);
-        cmd.Parameters.AddWithValue("$2", playerId);
-        cmd.Parameters.AddWithValue("$3", TicketNumbers.Pack(numbers));
-        await cmd.ExecuteNonQueryAsync();
-    }
+        ((LotteryStore)f.Store).Database.WriteAsync(ctx => ctx.Exec(
+            "INSERT INTO tickets (event_seq, player_id, numbers, registration_id, created_at) VALUES ($1, $2, $3, NULL, 0)",
+            eventSeq, playerId, TicketNumbers.Pack(numbers)), default);
 
     [Fact]
     public async Task Recording_a_draw_twice_keeps_the_first_numbers()

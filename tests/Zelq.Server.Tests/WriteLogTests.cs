@@ -10,6 +10,7 @@ using Zelq.Server.Storage;
 namespace Zelq.Server.Tests;
 
 /// <summary>The write-ahead log under steady purchases, and what a killed server leaves behind.</summary>
+[Trait("Storage", "sqlite")]
 public sealed partial class WriteLogTests : IDisposable
 {
     private const long StartingCoins = 1_000_000;

@@ -254,6 +254,7 @@ internal sealed class AutomationAgent : Component
         };
         if (view.GetComponent<ITextContent>() is { } text) json["text"] = text.Text;
         if (view.GetComponent<IInteractable>() is { } interactable) json["interactable"] = interactable.Interactable;
+        if (ReferenceEquals(host.Input.Focused, view)) json["focused"] = true;
         json["canvas"] = Rect(canvas);
         json["screen"] = Rect(screen);
         return json;

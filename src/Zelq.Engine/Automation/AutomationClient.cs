@@ -128,7 +128,8 @@ public sealed class AutomationClient : IDisposable
         json["text"]?.GetValue<string>(),
         json["interactable"]?.GetValue<bool>(),
         ToRect(json["canvas"]!.AsObject()),
-        ToRect(json["screen"]!.AsObject()));
+        ToRect(json["screen"]!.AsObject()),
+        json["focused"]?.GetValue<bool>() ?? false);
 
     private static RectF ToRect(JsonObject r) => new(
         r["x"]!.GetValue<float>(), r["y"]!.GetValue<float>(), r["w"]!.GetValue<float>(), r["h"]!.GetValue<float>());

@@ -9,4 +9,5 @@ namespace Zelq.Engine.Automation;
 /// <param name="Interactable">Whether the player can operate it now, for views that can be operated.</param>
 /// <param name="Canvas">Its bounding rectangle on the 1080 x 1920 canvas.</param>
 /// <param name="Screen">The same rectangle in window pixels.</param>
-public sealed record AutomationView(string Path, string Type, string? Text, bool? Interactable, RectF Canvas, RectF Screen);
+/// <param name="Focused">Whether it has the keyboard focus.</param>
+public sealed record AutomationView(string Path, string Type, string? Text, bool? Interactable, RectF Canvas, RectF Screen, bool Focused = false);

@@ -53,6 +53,7 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenRunner();
         Input = new InputSystem { Source = options.Input };
         Pointer = new PointerRouter(this);
+        Navigation = new UI.KeyboardNavigation(this);
         Scenes = new SceneManager(this);
         Singletons = new SingletonRegistry();
         Locals = new HostLocals();
@@ -104,6 +105,18 @@ public sealed class GameHost : IDisposable
     public TweenRunner Tweens { get; }
     public InputSystem Input { get; }
     public PointerRouter Pointer { get; }
+    public UI.KeyboardNavigation Navigation { get; }
+
+    /// <summary>
+    /// How much larger than designed every text is shown (1 to 2). A text that would not fit its box
+    /// at that size is shown at the largest size that fits, never smaller than designed.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = Math.Clamp(value, 1f, 2f);
+    }
+    private float textScale = 1f;
     public SceneManager Scenes { get; }
     public SingletonRegistry Singletons { get; }
     public HostLocals Locals { get; }
@@ -143,6 +156,7 @@ public sealed class GameHost : IDisposable
 
             Input.BeginFrame();
             Guard(() => Pointer.Process(Input.Current), "input");
+            Guard(() => Navigation.Process(Input.Current), "keyboard navigation");
             Guard(Input.DeliverKeyboard, "keyboard input");
 
             RunStarts();
@@ -286,6 +300,7 @@ public sealed class GameHost : IDisposable
                     Log.Error(e, $"Drawing '{root.Path}' failed");
                 }
             }
+            Navigation.DrawRing(renderer);
         }
         finally
         {

@@ -9,6 +9,8 @@ public enum Key
     Backspace,
     Delete,
     Tab,
+    /// <summary>Tab with Shift held: the focus moves backwards.</summary>
+    BackTab,
     Space,
     Left,
     Right,

@@ -81,16 +81,18 @@ public class TextView : GraphicView, ITextContent
 
     private readonly record struct LayoutKey(
         string Text, bool Rich, float FontSize, bool Bold, bool Wrap, bool Auto, float Min, float Spacing,
-        float SpriteScale, float Width, float Height, ITextMeasurer? Measurer, InlineSpriteTable? Sprites, int SpritesVersion);
+        float SpriteScale, float Width, float Height, ITextMeasurer? Measurer, InlineSpriteTable? Sprites, int SpritesVersion, float Scale);
 
     internal TextLayout Layout(ITextMeasurer measurer)
     {
         var size = Size;
         var sprites = EffectiveSprites;
+        float scale = Host?.TextScale ?? 1f;
         var key = new LayoutKey(text, RichTextEnabled, FontSize, Bold, WordWrap, AutoSize, MinFontSize, LineSpacing, SpriteScale,
-            WordWrap || AutoSize ? size.X : 0, AutoSize ? size.Y : 0, measurer, sprites, sprites?.Version ?? 0);
+            WordWrap || AutoSize || scale > 1f ? size.X : 0, AutoSize || scale > 1f ? size.Y : 0, measurer, sprites, sprites?.Version ?? 0, scale);
         if (cached != null && key == cachedKey) return cached;
-        cached = AutoSize ? FitLayout(measurer, sprites, size) : Build(FontSize, WordWrap, size.X, measurer, sprites);
+        cached = scale > 1f ? ScaledLayout(measurer, sprites, size, scale)
+            : AutoSize ? FitLayout(measurer, sprites, size) : Build(FontSize, WordWrap, size.X, measurer, sprites);
         cachedKey = key;
         return cached;
     }
@@ -114,6 +116,30 @@ public class TextView : GraphicView, ITextContent
         best = smallest;
         // Sizes that fit form a range from the minimum up, so halving finds the largest.
         float lo = min, hi = max;
+        while (hi - lo > 0.5f)
+        {
+            float mid = (lo + hi) / 2;
+            var l = Build(mid, WordWrap, size.X, measurer, sprites);
+            if (Fits(l)) { lo = mid; best = l; }
+            else hi = mid;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The text enlarged by <paramref name="scale"/> as far as it fits its box (a box without width or
+    /// height does not limit that side); where even the designed size does not fit, the designed layout.
+    /// </summary>
+    private TextLayout ScaledLayout(ITextMeasurer measurer, InlineSpriteTable? sprites, Vector2 size, float scale)
+    {
+        var designed = AutoSize ? FitLayout(measurer, sprites, size) : Build(FontSize, WordWrap, size.X, measurer, sprites);
+        bool Fits(TextLayout l) => (size.X <= 0 || l.Width <= size.X + 0.5f) && (size.Y <= 0 || l.Height <= size.Y + 0.5f);
+
+        float hi = FontSize * scale, lo = designed.Lines.Count > 0 ? designed.FontSize : FontSize;
+        if (hi <= lo || !Fits(designed)) return designed;
+        var largest = Build(hi, WordWrap, size.X, measurer, sprites);
+        if (Fits(largest)) return largest;
+        var best = designed;
         while (hi - lo > 0.5f)
         {
             float mid = (lo + hi) / 2;

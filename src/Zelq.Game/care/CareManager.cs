@@ -18,6 +18,7 @@ public sealed class CareManager : PersistentSingleton<CareManager>
 {
     public static readonly int[] ReminderChoices = [0, 30, 60, 120];
     public static readonly int[] LimitChoices = [1, 2, 3, 5, 10, 20, 50];
+    public static readonly int[] TextSizeChoices = [100, 125, 150];
     /// <summary>Away from the game this long, the next play counts as a fresh start.</summary>
     public static readonly TimeSpan BreakGap = TimeSpan.FromMinutes(15);
     private const double SaveEverySeconds = 60;
@@ -99,6 +100,25 @@ public sealed class CareManager : PersistentSingleton<CareManager>
         }
     }
 
+    public int TextSizePercent
+    {
+        get => Save.textSizePercent;
+        set
+        {
+            Save.textSizePercent = TextSizeChoices.Contains(value) ? value : 100;
+            SaveManager.instance?.RequestSave();
+            ApplyTextSize();
+            Changed?.Invoke();
+        }
+    }
+
+    // The save loads after this manager starts, and a damaged value counts as the designed size.
+    private void ApplyTextSize()
+    {
+        var percent = TextSizeChoices.Contains(Save.textSizePercent) ? Save.textSizePercent : 100;
+        host.TextScale = percent / 100f;
+    }
+
     // ---------------------------------------------------------------- play time
 
     /// <summary>Seconds played on the current local day.</summary>
@@ -109,6 +129,7 @@ public sealed class CareManager : PersistentSingleton<CareManager>
 
     protected override void Update()
     {
+        ApplyTextSize();
         var now = host.Clock.GetUtcNow();
         if (lastTick is { } last && !host.IsPaused && !OnBreak)
         {

@@ -29,7 +29,7 @@ public static class CarePopupTemplates
 
     public static CareSettingsPopup Settings()
     {
-        var (root, overlay, panel) = Frame("CareSettingsPopup", 920, 1180);
+        var (root, overlay, panel) = Frame("CareSettingsPopup", 920, 1300);
         var popup = new CareSettingsPopup { mainPanel = panel, overlay = overlay, overlayDismissesPopUp = true };
         Widgets.LocalizedLabel(panel, "Title", "string_care_title", Theme.TitleSize, Theme.Gold, bold: true).Place(60, 70, 800, 100);
 
@@ -50,12 +50,14 @@ public static class CarePopupTemplates
             HorizontalAlignment.Left, VerticalAlignment.Top);
         rule.Place(70, 570, 780, 110);
 
-        popup.reminderButton = Row(panel, "Reminder", Icons.Clock, 720, out var reminderText);
+        popup.reminderButton = Row(panel, "Reminder", Icons.Clock, 700, out var reminderText);
         popup.reminderText = reminderText;
-        popup.colourButton = Row(panel, "ColourSafe", Icons.Ball, 880, out var colourText);
+        popup.textSizeButton = Row(panel, "TextSize", Icons.Document, 844, out var textSizeText);
+        popup.textSizeText = textSizeText;
+        popup.colourButton = Row(panel, "ColourSafe", Icons.Ball, 988, out var colourText);
         popup.colourText = colourText;
         Widgets.LocalizedLabel(panel, "ColourNote", "string_care_colour_note", Theme.TinySize, Theme.TextMuted,
-            HorizontalAlignment.Left, VerticalAlignment.Top).Place(70, 1020, 780, 110);
+            HorizontalAlignment.Left, VerticalAlignment.Top).Place(70, 1130, 780, 110);
 
         popup.closeButton = Widgets.CloseButton(panel);
         root.AddComponent(popup);

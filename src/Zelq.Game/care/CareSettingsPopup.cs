@@ -17,6 +17,8 @@ public sealed class CareSettingsPopup : BasePopup
     public ButtonView? setLimitButton;
     public ButtonView? reminderButton;
     public TextView? reminderText;
+    public ButtonView? textSizeButton;
+    public TextView? textSizeText;
     public ButtonView? colourButton;
     public TextView? colourText;
 
@@ -34,6 +36,7 @@ public sealed class CareSettingsPopup : BasePopup
         AddListener(setLimitButton, SetLimit);
         AddListener(reminderButton, NextReminder);
         AddListener(colourButton, () => manager.ColourSafe = !manager.ColourSafe);
+        AddListener(textSizeButton, NextTextSize);
         manager.Changed += Refresh;
         Refresh();
         Initialize(canvas, null, false);
@@ -68,6 +71,13 @@ public sealed class CareSettingsPopup : BasePopup
         care.ReminderMinutes = choices[(Array.IndexOf(choices, care.ReminderMinutes) + 1) % choices.Length];
     }
 
+    private void NextTextSize()
+    {
+        if (care == null) return;
+        var choices = CareManager.TextSizeChoices;
+        care.TextSizePercent = choices[(Array.IndexOf(choices, care.TextSizePercent) + 1) % choices.Length];
+    }
+
     private void Refresh()
     {
         if (care == null || !IsAlive) return;
@@ -82,6 +92,7 @@ public sealed class CareSettingsPopup : BasePopup
             reminderText.Text = care.ReminderMinutes > 0
                 ? UiText.Format("string_care_reminder_every", care.ReminderMinutes)
                 : UiText.Get("string_care_reminder_off");
+        if (textSizeText != null) textSizeText.Text = UiText.Format("string_care_text_size", care.TextSizePercent);
         if (colourText != null)
             colourText.Text = UiText.Get(care.ColourSafe ? "string_care_colour_on" : "string_care_colour_off");
     }
@@ -111,5 +122,6 @@ public sealed class CareSettingsPopup : BasePopup
         RemoveListeners(setLimitButton);
         RemoveListeners(reminderButton);
         RemoveListeners(colourButton);
+        RemoveListeners(textSizeButton);
     }
 }

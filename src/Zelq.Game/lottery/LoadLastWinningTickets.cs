@@ -11,7 +11,7 @@ using Zelq.Game.Ui;
 namespace Zelq.Game.Lottery;
 
 /// <summary>
-/// The past-draws list: the numbers of every finalized draw of one month of this year, one small
+/// The past-draws list: the numbers of every finalized draw of one month of the last twelve, one small
 /// ticket per draw. It shows what the book holds on opening and downloads a month when chosen.
 /// </summary>
 public sealed class LoadLastWinningTickets : Component, IMonthSelectable
@@ -24,6 +24,10 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
     ];
 
     public ButtonView? monthButton;
+    /// <summary>Raised when a month is chosen, so a number search showing in the list gives way.</summary>
+    public Action? monthChosen;
+    /// <summary>True while the list shows a number search; the month's list waits until a month is chosen.</summary>
+    public bool showingSearch;
     public TextView? monthtext;
     public RectView? winningTicketsContainer;
     public Func<WinningTicket>? winningTicketTemplate;
@@ -72,7 +76,12 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
 
     private void ShowMonthName()
     {
-        if (monthtext != null) monthtext.Text = UiText.Get(monthStrings[Math.Clamp(monthStartingWith1, 1, 12) - 1]);
+        int month = Math.Clamp(monthStartingWith1, 1, 12);
+        var now = TimerUtility.CurrentTime;
+        int year = MonthPopupBehaviour.YearOf(month, now);
+        var name = UiText.Get(monthStrings[month - 1]);
+        // Last year's months say which year they are of.
+        if (monthtext != null) monthtext.Text = year == now.Year ? name : name + " " + year.ToString(CultureInfo.InvariantCulture);
     }
 
     private IEnumerator OpenSilently()
@@ -85,6 +94,7 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
     public void ChooseMonth() =>
         PopupFactory.instance?.ShowMonthPopup(this, () =>
         {
+            monthChosen?.Invoke();
             ShowMonthName();
             SearchLastWinningTickets(silent: false);
         });
@@ -93,7 +103,7 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
     {
         if (!isActiveAndEnabled) return;
         TrackingManager.instance?.TrackEvent("get_old_winning_numbers");
-        StartRoutine(GetOldWinningNumbers(TimerUtility.CurrentTime.Year, monthStartingWith1, silent));
+        StartRoutine(GetOldWinningNumbers(MonthPopupBehaviour.YearOf(monthStartingWith1, TimerUtility.CurrentTime), monthStartingWith1, silent));
     }
 
     public IEnumerator GetOldWinningNumbers(int year, int month, bool silent)
@@ -120,16 +130,25 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
     {
         typeShown = type;
         if (!isActiveAndEnabled) return;
-        var (start, end) = MonthRange(TimerUtility.CurrentTime.Year, monthStartingWith1);
+        var (start, end) = MonthRange(MonthPopupBehaviour.YearOf(monthStartingWith1, TimerUtility.CurrentTime), monthStartingWith1);
         Show(start, end);
     }
 
     private void Show(DateTime start, DateTime end)
     {
         var book = Book;
-        if (book == null) return;
+        if (book == null || showingSearch) return;
         StopRoutine(showing);
         var events = EventsIn(book, start, end).Where(e => typeShown == null || e.type == typeShown).ToList();
+        emptyText?.SetActive(!events.Any(e => e.winningNumbers is { Length: > 0 }));
+        showing = StartRoutine(SetWinningTickets(events));
+    }
+
+    /// <summary>Lists <paramref name="events"/> in place of what the list shows.</summary>
+    public void ShowDraws(List<LotteryEvent> events)
+    {
+        emptyText?.SetActive(false);
+        StopRoutine(showing);
         showing = StartRoutine(SetWinningTickets(events));
     }
 
@@ -138,7 +157,6 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
         if (winningTicketsContainer != null)
             foreach (var child in winningTicketsContainer.Children.ToArray()) child.Destroy();
         cachedList = previousEvents;
-        emptyText?.SetActive(!previousEvents.Any(e => e.winningNumbers is { Length: > 0 }));
         foreach (var e in previousEvents)
         {
             if (e.winningNumbers is not { Length: > 0 } numbers) continue;

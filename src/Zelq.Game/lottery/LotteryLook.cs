@@ -40,6 +40,19 @@ public static class LotteryLook
     public static readonly Color HitRing = Color.Hex("#1A1440");
     public const float HitRingThickness = 10f;
 
+    /// <summary>A ball of <paramref name="number"/>'s range with the number on its face, drawn straight onto the renderer.</summary>
+    public static void DrawNumberedBall(IRenderer r, RectF rect, float alpha, int number)
+    {
+        var c = rect.Center;
+        float s = Math.Min(rect.Width, rect.Height) / 2f;
+        r.FillCircle(c, s, BallColor(number).FadeBy(alpha));
+        r.FillCircle(c, s * 0.62f, Color.White.FadeBy(alpha));
+        var text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float size = s * 0.8f;
+        var extent = r.MeasureText(text, size, FontStyle.Bold);
+        r.DrawText(text, c - extent / 2, size, FontStyle.Bold, NumberText.FadeBy(alpha));
+    }
+
     /// <summary>A drawn ball: its range colour, a white face and a bold number.</summary>
     public static BallView Ball(RectView parent, string name, float size)
     {

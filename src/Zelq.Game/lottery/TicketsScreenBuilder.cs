@@ -161,7 +161,8 @@ public static class TicketsScreenBuilder
         Widgets.LocalizedLabel(box, "Title", type == LotteryType.Weekly ? "string_weekly_lottery" : "string_daily_lottery",
             Theme.HeadingSize, type == LotteryType.Weekly ? LotteryViews.WeeklyAccent : Theme.Gold, bold: true).Place(30, 30, SheetWidth - 140, 70);
         panel.extractionDate = Widgets.Label(box, "Date", UiText.Get("string_no_draw_yet"), Theme.SmallSize, Theme.TextSoft);
-        panel.extractionDate.Place(30, 110, SheetWidth - 140, 50);
+        // Room for the no-draw-yet notice on two lines.
+        panel.extractionDate.Place(30, 102, SheetWidth - 140, 82);
         var numbers = box.AddChild(new RectView("Numbers"));
         numbers.Place(0, 0, 0, 0);
         var ticket = numbers.AddComponent(new Ticket());

@@ -22,7 +22,10 @@ public static class WinnersScreenBuilder
         var tabs = window.AddChild(new RectView("Tabs"));
         tabs.Place(48, 20, 984, 110);
         var daily = Tab(tabs, "DailyTab", "string_daily", 0);
-        var weekly = Tab(tabs, "WeeklyTab", "string_weekly", 502);
+        var weekly = Tab(tabs, "WeeklyTab", "string_weekly", 378);
+        // The player's tools sit beside the tabs: number statistics and the player's own results.
+        Widgets.IconButton(tabs, "StatisticsButton", BarsIcon.Paint, 110, Theme.ButtonSecondary).Place(764, 0, 110, 110);
+        Widgets.IconButton(tabs, "MyResultsButton", Icons.Ticket, 110, Theme.ButtonSecondary).Place(874, 0, 110, 110);
 
         var panels = window.AddChild(new RectView("Panels") { ClipChildren = true });
         panels.Place(0, PanelTop, window.Width, PanelHeight);
@@ -51,7 +54,7 @@ public static class WinnersScreenBuilder
     {
         var button = Widgets.SecondaryButton(tabs, name, UiText.Get(key));
         Widgets.ButtonLabel(button).Localize(key);
-        button.Place(x, 0, 482, 110);
+        button.Place(x, 0, 370, 110);
         return button;
     }
 
@@ -112,11 +115,11 @@ public static class WinnersScreenBuilder
         month.Place(984 - 40 - 360, 24, 360, 84);
         var monthText = Widgets.ButtonLabel(month);
         var (list, rows) = LotteryViews.List(card, "List", spacing: 16);
-        list.Place(0, 124, 984, card.Height - 134);
+        list.Place(0, 236, 984, card.Height - 246);
         var empty = Widgets.LocalizedLabel(card, "Empty", "string_no_past_draws", Theme.SmallSize, Theme.TextMuted);
-        empty.Place(60, 160, 864, 120);
+        empty.Place(60, 270, 864, 120);
         empty.SetActive(false);
-        return card.AddComponent(new LoadLastWinningTickets
+        var pastDraws = card.AddComponent(new LoadLastWinningTickets
         {
             emptyText = empty,
             monthButton = month,
@@ -125,5 +128,40 @@ public static class WinnersScreenBuilder
             winningTicketTemplate = () => LotteryViews.SmallTicket(weekly: false),
             winningTicketTemplate_week = () => LotteryViews.SmallTicket(weekly: true),
         });
+        NumberSearch(card, pastDraws);
+        return pastDraws;
+    }
+
+    /// <summary>The search row under the past draws' title: a number, Find, the answer, and More.</summary>
+    private static void NumberSearch(RectView card, LoadLastWinningTickets pastDraws)
+    {
+        var row = card.AddChild(new RectView("Search"));
+        row.Place(40, 124, 904, 100);
+        var field = row.AddChild(new InputFieldView("Number", padding: 28)
+        {
+            Color = Theme.CardRaised,
+            CornerRadius = 30,
+            OutlineColor = Theme.Gold.WithAlpha(0.6f),
+            OutlineThickness = 3,
+            CaretColor = Theme.Gold,
+            CharacterLimit = 2,
+            ContentType = InputContentType.IntegerNumber,
+        });
+        field.Place(0, 6, 170, 88);
+        field.TextComponent.FontSize = Theme.BodySize;
+        field.TextComponent.Color = Theme.Text;
+        field.Placeholder.FontSize = Theme.SmallSize;
+        field.Placeholder.Color = Theme.TextMuted;
+        field.Placeholder.Text = UiText.Get("string_search_placeholder");
+        var find = Widgets.PrimaryButton(row, "Find", UiText.Get("string_search_find"));
+        Widgets.ButtonLabel(find).Localize("string_search_find");
+        find.Place(186, 6, 190, 88);
+        var answer = Widgets.Label(row, "Answer", "", 24, Theme.TextSoft, HorizontalAlignment.Left);
+        answer.Place(392, 0, 360, 100);
+        var more = Widgets.SecondaryButton(row, "More", UiText.Get("string_search_more"));
+        Widgets.ButtonLabel(more).Localize("string_search_more");
+        more.Place(764, 6, 140, 88);
+        more.SetActive(false);
+        row.AddComponent(new DrawNumberSearch { numberField = field, findButton = find, moreButton = more, answer = answer, pastDraws = pastDraws });
     }
 }

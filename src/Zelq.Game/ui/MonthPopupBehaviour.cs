@@ -4,34 +4,31 @@ using Zelq.Game.Core;
 
 namespace Zelq.Game.Ui;
 
-/// <summary>Twelve month buttons of this year, January first; the months still to come cannot be chosen.</summary>
+/// <summary>
+/// Twelve month buttons, January first, reaching back a year: the current month and those before it are
+/// of this year, the months after it are last year's and look a little quieter.
+/// </summary>
 public sealed class MonthPopupBehaviour : BasePopup
 {
-    public static readonly Color UnavailableImage = new(179, 204, 255, 179);
-    public static readonly Color UnavailableText = new(13, 38, 115, 179);
+    public static readonly Color LastYearImage = new(120, 132, 205);
 
     public List<ButtonView> monthButtons = new();
     public IMonthSelectable? winningTicketScreen;
-    /// <summary>Says which year the months are of.</summary>
-    public TextView? yearText;
+
+    /// <summary>The year a month of the popup stands for, seen from <paramref name="now"/>.</summary>
+    public static int YearOf(int month, DateTime now) => month > now.Month ? now.Year - 1 : now.Year;
 
     public void InitScreen(IMonthSelectable ticketScreen)
     {
         winningTicketScreen = ticketScreen;
         int current = TimerUtility.CurrentTime.Month;
-        if (yearText != null) yearText.Text = TimerUtility.CurrentTime.Year.ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (int i = 0; i < monthButtons.Count; i++)
         {
             var button = monthButtons[i];
-            bool later = i + 1 > current;
-            button.Interactable = !later;
-            if (!later) continue;
-            // Greyed by colour, not by the disabled tint, so the look is the same on every button.
-            button.DisabledTint = Color.White;
-            button.Color = UnavailableImage;
+            button.Interactable = true;
+            if (i + 1 <= current) continue;
+            button.Color = LastYearImage;
             button.GradientColor = null;
-            foreach (var text in button.Descendants().OfType<TextView>())
-                text.Color = UnavailableText;
         }
     }
 

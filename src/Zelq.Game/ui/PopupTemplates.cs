@@ -149,9 +149,7 @@ public static class PopupTemplates
         var frame = MakeFrame("MonthPopup", 960, 1180);
         var popup = Attach(frame, new MonthPopupBehaviour(), overlayDismisses: true);
         var title = Widgets.LocalizedLabel(frame.Panel, "Title", "string_select_month", Theme.HeadingSize, Theme.Gold, bold: true);
-        title.Place(60, 40, 840, 90);
-        popup.yearText = Widgets.Label(frame.Panel, "Year", "", Theme.SmallSize, Theme.TextSoft, bold: true);
-        popup.yearText.Place(60, 120, 840, 56);
+        title.Place(60, 60, 840, 90);
         string[] keys =
         [
             "string_month_january", "string_month_february", "string_month_march", "string_month_april",
@@ -164,7 +162,7 @@ public static class PopupTemplates
             Widgets.ButtonLabel(button).Localize(keys[i]);
             Widgets.ButtonLabel(button).FontSize = Theme.SmallSize;
             button.CornerRadius = 30;
-            button.Place(60 + i % 3 * 290, 200 + i / 3 * 230, 260, 190);
+            button.Place(60 + i % 3 * 290, 190 + i / 3 * 230, 260, 190);
             popup.monthButtons.Add(button);
         }
         popup.closeButton = Widgets.CloseButton(frame.Panel);

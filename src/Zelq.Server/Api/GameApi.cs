@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.OpenApi;
 using Zelq.Server.Api.Http;
 using Zelq.Server.Api.Wire;
 using Microsoft.Extensions.DependencyInjection;
@@ -26,19 +27,33 @@ internal static class GameApi
     {
         var game = KeyedGroup(app);
 
-        game.MapGet("/event/v1/events", CurrentOrDateEventsAsync);
-        game.MapGet("/event/v1/event", OneEventAsync);
-        game.MapGet("/user/v1/time", (TimeProvider time) => Results.Json(new TimeBody(WireTime.Format(time.GetUtcNow().UtcDateTime)), ApiJson.Options));
-        game.MapGet("/user/v1/profile", Profile);
-        game.MapGet("/wallet/v1/wallet/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Wallet));
-        game.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault));
-        game.MapPost("/wallet/v1/vault/transfer", TransferAsync);
-        game.MapPost("/reward/v1/impression", ImpressionAsync);
-        game.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync);
-        game.MapGet("/payout/v1/options", (IOptions<PayoutsOptions> payouts) => Results.Json(PayoutProviders(payouts.Value), ApiJson.Options));
-        game.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync);
-        game.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync);
+        game.MapGet("/event/v1/events", CurrentOrDateEventsAsync).Produces<List<EventBody>>().ProducesEndpointError(400)
+            .WithQuery("startTime", JsonSchemaType.String, "With endTime: the drawn events starting in this range (date-times) instead of the current ones.")
+            .WithQuery("endTime", JsonSchemaType.String, "The end of the range; not before startTime.");
+        game.MapGet("/event/v1/event", OneEventAsync).Produces<EventBody>().ProducesEndpointError(400, 404)
+            .WithQuery("eventId", JsonSchemaType.String, "The event's id.", required: true);
+        game.MapGet("/user/v1/time", (TimeProvider time) => Results.Json(new TimeBody(WireTime.Format(time.GetUtcNow().UtcDateTime)), ApiJson.Options))
+            .Produces<TimeBody>();
+        game.MapGet("/user/v1/profile", Profile).Produces<ProfileBody>().ProducesEndpointError(400).WithHeader(UserIdHeader, UserIdDescription);
+        game.MapGet("/wallet/v1/wallet/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Wallet))
+            .Produces<BalanceBody>().ProducesEndpointError(400).WithHeader(UserIdHeader, UserIdDescription);
+        game.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault))
+            .Produces<BalanceBody>().ProducesEndpointError(400).WithHeader(UserIdHeader, UserIdDescription);
+        game.MapPost("/wallet/v1/vault/transfer", TransferAsync).Accepts<VaultTransferRequestBody>("application/json")
+            .Produces<VaultTransferResponseBody>().ProducesEndpointError(400, 404, 409, 413).WithHeader(UserIdHeader, UserIdDescription);
+        game.MapPost("/reward/v1/impression", ImpressionAsync).Accepts<EmptyBody>("application/json")
+            .Produces<BalanceBody>().ProducesEndpointError(400, 404, 413, 429).WithHeader(UserIdHeader, UserIdDescription);
+        game.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync).Produces<List<WalletEntryBody>>().ProducesEndpointError(400).WithHeader(UserIdHeader, UserIdDescription);
+        game.MapGet("/payout/v1/options", (IOptions<PayoutsOptions> payouts) => Results.Json(PayoutProviders(payouts.Value), ApiJson.Options))
+            .Produces<List<PayoutProviderBody>>();
+        game.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync).Produces(StatusCodes.Status302Found).ProducesEndpointError(400, 404)
+            .WithHeader(UserIdHeader, UserIdDescription);
+        game.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync).Accepts<DynamicPayoutRequestBody>("application/json")
+            .Produces<EmptyBody>().ProducesEndpointError(400, 403, 404, 409, 413).WithHeader(UserIdHeader, UserIdDescription);
     }
+
+    private const string UserIdHeader = "X-User-Id";
+    private const string UserIdDescription = "The player's id.";
 
     /// <summary>A route group of the game area: every call carries the game's API key and client token.</summary>
     public static RouteGroupBuilder KeyedGroup(IEndpointRouteBuilder app) =>

@@ -24,7 +24,8 @@ internal static class HostedApi
     public static void Map(IEndpointRouteBuilder app)
     {
         var hosted = app.MapGroup(Prefix).WithErrorShape(Area).WithTags("Hosted");
-        hosted.MapPost("/login-custom-id", LoginAsync);
+        hosted.MapPost("/login-custom-id", LoginAsync).Accepts<HostedLoginRequest>("application/json")
+            .Produces<HostedLoginResponse>().ProducesEndpointError(400, 404, 413);
         var authed = hosted.MapGroup("").AddEndpointFilter(async (context, next) =>
         {
             var sessions = context.HttpContext.RequestServices.GetService(typeof(HostedSessions)) as HostedSessions;
@@ -34,10 +35,12 @@ internal static class HostedApi
             context.HttpContext.Items[SessionItem] = session;
             return await next(context).ConfigureAwait(false);
         });
-        authed.MapPost("/execute-function", ExecuteAsync);
-        authed.MapGet("/inventory", InventoryAsync);
-        authed.MapPost("/title-data", TitleDataAsync);
-        authed.MapPost("/player-data", PlayerDataAsync);
+        authed.WithMetadata(SessionRequiredMetadata.Instance).ProducesEndpointError(StatusCodes.Status401Unauthorized);
+        authed.MapPost("/execute-function", ExecuteAsync).Accepts<ExecuteFunctionRequest>("application/json")
+            .Produces<ExecuteFunctionResponse>().ProducesEndpointError(400, 403, 413);
+        authed.MapGet("/inventory", InventoryAsync).Produces<InventoryResponse>();
+        authed.MapPost("/title-data", TitleDataAsync).Accepts<KeysRequest>("application/json").Produces<DataResponse>().ProducesEndpointError(400, 413);
+        authed.MapPost("/player-data", PlayerDataAsync).Accepts<KeysRequest>("application/json").Produces<DataResponse>().ProducesEndpointError(400, 413);
     }
 
     private static SessionRecord Session(HttpContext context) => (SessionRecord)context.Items[SessionItem]!;

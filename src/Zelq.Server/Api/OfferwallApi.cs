@@ -21,8 +21,10 @@ internal static class OfferwallApi
     public static void Map(IEndpointRouteBuilder app)
     {
         var group = app.MapGroup(Prefix).WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Offerwall).WithTags("Offerwall");
-        group.MapGet("/offers", OffersAsync);
-        group.MapPost("/complete", CompleteAsync);
+        group.MapGet("/offers", OffersAsync).Produces<List<OfferBody>>().ProducesEndpointError(400)
+            .WithQuery("userId", Microsoft.OpenApi.JsonSchemaType.String, "The player the offers are listed for.", required: true);
+        group.MapPost("/complete", CompleteAsync).Accepts<OfferCompletionRequest>("application/json")
+            .Produces<OfferCompletionResponse>().ProducesEndpointError(400, 404, 409, 413);
     }
 
     private static async Task<IResult> OffersAsync(HttpContext context, ILotteryStore store)

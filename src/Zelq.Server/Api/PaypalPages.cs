@@ -3,6 +3,8 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Net.Http.Headers;
+using Zelq.Server.Api.Http;
+using Zelq.Server.Api.Wire;
 using Zelq.Server.Storage;
 
 namespace Zelq.Server.Api;
@@ -20,9 +22,15 @@ internal static class PaypalPages
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet(LoginPath, LoginPageAsync);
-        app.MapPost(LoginPath, SubmitAsync);
-        app.MapGet(FinishedPath, (HttpContext c) => Finished(c.Request.Query["status"]));
+        var pages = app.MapGroup("").WithErrorShape(ApiAreaMetadata.Default).WithTags("PayPal login");
+        // A browser gets the page; the game's own client, asking for JSON only, gets {} or the area's error.
+        pages.MapGet(LoginPath, LoginPageAsync).Produces<EmptyBody>(StatusCodes.Status200OK).ProducesEndpointError(400)
+            .WithMetadata(new HtmlPageMetadata([StatusCodes.Status200OK, StatusCodes.Status400BadRequest]))
+            .WithQuery("state", Microsoft.OpenApi.JsonSchemaType.String, "The login state of the auth redirect.", required: true);
+        pages.MapPost(LoginPath, SubmitAsync).Accepts<PaypalLoginForm>("application/x-www-form-urlencoded")
+            .Produces(StatusCodes.Status302Found).Produces<string>(StatusCodes.Status400BadRequest, "text/html");
+        pages.MapGet(FinishedPath, (HttpContext c) => Finished(c.Request.Query["status"])).Produces<string>(StatusCodes.Status200OK, "text/html")
+            .WithQuery("status", Microsoft.OpenApi.JsonSchemaType.String, "\"success\" or \"cancelled\".");
     }
 
     private static async Task<IResult> LoginPageAsync(HttpContext context, ILotteryStore store, TimeProvider time)

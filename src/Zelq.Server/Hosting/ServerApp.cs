@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.OpenApi;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -42,8 +43,14 @@ internal static class ServerApp
         if (options.Standalone) services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
         else services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
-        services.AddSingleton<ILotteryStore>(sp => LotteryStore.Sqlite(
-            sp.GetRequiredService<IOptions<StorageOptions>>().Value.ResolvedPath(), sp.GetRequiredService<ILoggerFactory>().CreateLogger<LotteryStore>()));
+        services.AddSingleton<ILotteryStore>(sp =>
+        {
+            var storage = sp.GetRequiredService<IOptions<StorageOptions>>().Value;
+            var logger = sp.GetRequiredService<ILoggerFactory>().CreateLogger<LotteryStore>();
+            return storage.IsPostgres
+                ? LotteryStore.Postgres(storage.ConnectionString, storage.Writers, logger)
+                : LotteryStore.Sqlite(storage.ResolvedPath(), logger);
+        });
         services.AddSingleton<IDrawHistoryStore>(sp => ((LotteryStore)sp.GetRequiredService<ILotteryStore>()).DrawHistory);
         services.AddSingleton<Statistics.DrawHistory>();
         services.AddSingleton(sp =>
@@ -64,7 +71,12 @@ internal static class ServerApp
         services.ConfigureHttpJsonOptions(o => ApiJson.Apply(o.SerializerOptions));
         services.AddOpenApi(o =>
         {
+            // Nested wire records share short names (EventBody.ExtraBody, WalletEntryBody.ExtraBody): name them by their outer type too.
+            o.CreateSchemaReferenceId = info => info.Type.IsNested && OpenApiOptions.CreateDefaultSchemaReferenceId(info) is { } id
+                ? info.Type.DeclaringType!.Name + id
+                : OpenApiOptions.CreateDefaultSchemaReferenceId(info);
             o.AddOperationTransformer<ApiOperationTransformer>();
+            o.AddSchemaTransformer<OmittedNullsSchemaTransformer>();
             o.AddDocumentTransformer((document, _, _) =>
             {
                 document.Info.Title = "Zelq Lottery game backend";
@@ -128,8 +140,16 @@ internal static class ServerApp
     /// <summary>Creates or migrates the database, seeds it and schedules the first events before the first request.</summary>
     public static async Task PrepareAsync(WebApplication app, CancellationToken ct)
     {
-        var store = app.Services.GetRequiredService<ILotteryStore>();
-        await store.InitializeAsync(ct).ConfigureAwait(false);
+        ILotteryStore store;
+        try
+        {
+            store = app.Services.GetRequiredService<ILotteryStore>();
+            await store.InitializeAsync(ct).ConfigureAwait(false);
+        }
+        catch (StorageUnavailableException e)
+        {
+            throw new ServerSettingsException(e.Message, e);
+        }
         var time = app.Services.GetRequiredService<TimeProvider>();
         var profile = app.Services.GetRequiredService<IOptions<ScheduleOptions>>().Value.Profile;
         var appId = app.Services.GetRequiredService<IOptions<AppOptions>>().Value.Id;

@@ -24,6 +24,8 @@ public sealed class LotteryEngine(ILotteryStore store, TimeProvider time, ILogge
         await gate.WaitAsync(ct).ConfigureAwait(false);
         try
         {
+            // Instances sharing a database take turns: the one holding the lead does the pass.
+            if (!await store.TryLeadAsync(ct).ConfigureAwait(false)) return new DueWorkReport(0, 0, 0);
             var now = time.GetUtcNow().UtcDateTime;
             foreach (var e in await store.GetEventsAwaitingRootAsync(now, ct).ConfigureAwait(false))
                 await CloseAsync(e, now, ct).ConfigureAwait(false);

@@ -24,17 +24,18 @@ internal sealed class EventStore(StoreDatabase db, Action eventsChanged)
                 (long)config.PrizePool, EventRow.SharesText(config.WinShares), config.StartShiftText, config.EndShiftText, config.Cron, (long)config.WriteAheadCount,
                 config.RangeStartText, config.RangeEndText,
             ];
-            if (id is null)
-            {
-                ctx.Exec("INSERT INTO event_configs (id, app_id, type, name, notify_url, ticket_price, number_pool, pick_pool, prize_pool, win_shares, start_shift, end_shift, cron, write_ahead, range_start, range_end, created_at) " +
-                    "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13, $14, $15, $16, $17)", [config.Id, .. values, StoreTime.Ticks(now)]);
-            }
-            else
+            // Another instance may add the same configuration at the same moment (both seeding at start): then this one updates it.
+            if (id is null && ctx.Exec(
+                    "INSERT INTO event_configs (id, app_id, type, name, notify_url, ticket_price, number_pool, pick_pool, prize_pool, win_shares, start_shift, end_shift, cron, write_ahead, range_start, range_end, created_at) " +
+                    "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13, $14, $15, $16, $17) ON CONFLICT (app_id, type) DO NOTHING", [config.Id, .. values, StoreTime.Ticks(now)]) == 0)
+                id = ctx.Scalar("SELECT id FROM event_configs WHERE app_id = $1 AND type = $2", config.AppId, config.Type) as string;
+            if (id is not null)
             {
                 ctx.Exec("UPDATE event_configs SET app_id = $2, type = $3, name = $4, notify_url = $5, ticket_price = $6, number_pool = $7, pick_pool = $8, prize_pool = $9, " +
                     "win_shares = $10, start_shift = $11, end_shift = $12, cron = $13, write_ahead = $14, range_start = $15, range_end = $16 WHERE id = $1", [id, .. values]);
                 WithdrawUnopenedEvents(ctx, id, now);
             }
+            ctx.Exec(SchemaMigrations.BumpEventsVersion);
             return 0;
         }, ct).ConfigureAwait(false);
         eventsChanged();
@@ -47,6 +48,7 @@ internal sealed class EventStore(StoreDatabase db, Action eventsChanged)
             if (ctx.Scalar("SELECT id FROM event_configs WHERE app_id = $1 AND type = $2", appId, type) is not string id) return false;
             ctx.Exec("DELETE FROM event_configs WHERE id = $1", id);
             WithdrawUnopenedEvents(ctx, id, now);
+            ctx.Exec(SchemaMigrations.BumpEventsVersion);
             return true;
         }, ct).ConfigureAwait(false);
         if (deleted) eventsChanged();
@@ -96,6 +98,7 @@ internal sealed class EventStore(StoreDatabase db, Action eventsChanged)
                 if (e.Seed is not null) DrawProofStore.Insert(ctx, seq.Value, e.Seed);
                 count++;
             }
+            if (count > 0) ctx.Exec(SchemaMigrations.BumpEventsVersion);
             return count;
         }, ct).ConfigureAwait(false);
         if (added > 0) eventsChanged();

@@ -10,8 +10,11 @@ public interface ILotteryStore : IDrawProofStore, IAsyncDisposable
     /// <summary>Creates or migrates the schema.</summary>
     Task InitializeAsync(CancellationToken ct = default);
 
-    /// <summary>Changes whenever an event is added, removed, drawn or settled by this instance.</summary>
+    /// <summary>Changes whenever an event is added, removed, drawn or settled: at once by this instance, within a second by another.</summary>
     long EventsVersion { get; }
+
+    /// <summary>Whether this instance is the one of those sharing the database that runs the lottery's due work now.</summary>
+    Task<bool> TryLeadAsync(CancellationToken ct = default);
 
     // Meta and title data
     Task<string?> GetMetaAsync(string key, CancellationToken ct = default);

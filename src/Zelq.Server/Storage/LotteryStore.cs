@@ -38,6 +38,10 @@ internal sealed class LotteryStore : ILotteryStore
     public static LotteryStore Sqlite(string path, ILogger logger, int checkpointPassFrames, int checkpointRestartFrames) =>
         new(new SqliteDatabase(path, logger, checkpointPassFrames, checkpointRestartFrames), logger);
 
+    /// <summary>A store on a PostgreSQL database that other instances may share.</summary>
+    public static LotteryStore Postgres(string connectionString, int writers, ILogger logger) =>
+        new(new PostgresDatabase(connectionString, writers, logger), logger);
+
     public StoreDatabase Database => db;
     public BalanceStore Balances { get; }
     public PlayerStore Players { get; }
@@ -59,7 +63,10 @@ internal sealed class LotteryStore : ILotteryStore
         set => Settlement.FaultPoint = value;
     }
 
-    public long EventsVersion => Interlocked.Read(ref eventsVersion);
+    // This instance's own changes show at once, other instances' once the shared version is read.
+    public long EventsVersion => Interlocked.Read(ref eventsVersion) + db.SharedEventsVersion;
+
+    public Task<bool> TryLeadAsync(CancellationToken ct = default) => db.TryLeadAsync(ct);
 
     private void EventsChanged() => Interlocked.Increment(ref eventsVersion);
 

@@ -266,5 +266,14 @@ internal static class SchemaMigrations
             DROP TABLE draw_proofs;
             ALTER TABLE draw_proofs_new RENAME TO draw_proofs;
             """),
+
+        // Versions that every instance reads to learn of another's changes (the event list, for one).
+        new(6, "shared versions", """
+            CREATE TABLE store_versions (name TEXT PRIMARY KEY, version BIGINT NOT NULL);
+            INSERT INTO store_versions (name, version) VALUES ('events', 0);
+            """),
     ];
+
+    /// <summary>Run inside every unit that adds, removes, draws or settles an event.</summary>
+    public const string BumpEventsVersion = "UPDATE store_versions SET version = version + 1 WHERE name = 'events'";
 }

@@ -17,7 +17,8 @@ internal sealed class SettlementStore(StoreDatabase db, EventStore events, Actio
         var text = EventRow.NumbersText(numbers);
         var standing = await db.WriteAsync(ctx =>
         {
-            ctx.Exec("UPDATE events SET winning_numbers = $2, drawn_at = $3 WHERE seq = $1 AND drawn_at IS NULL", eventSeq, text, StoreTime.Ticks(now));
+            if (ctx.Exec("UPDATE events SET winning_numbers = $2, drawn_at = $3 WHERE seq = $1 AND drawn_at IS NULL", eventSeq, text, StoreTime.Ticks(now)) == 1)
+                ctx.Exec(SchemaMigrations.BumpEventsVersion);
             return ctx.Scalar("SELECT winning_numbers FROM events WHERE seq = $1", eventSeq) as string;
         }, ct).ConfigureAwait(false);
         eventsChanged();
@@ -74,6 +75,7 @@ internal sealed class SettlementStore(StoreDatabase db, EventStore events, Actio
                 ctx.Exec(TitleDataStore.UpsertTitleData, commit.SummaryKey, commit.SummaryJson);
                 ctx.Exec(TitleDataStore.UpsertMeta, metaKey, StoreTime.Ticks(commit.EventStart).ToString(CultureInfo.InvariantCulture));
             }
+            ctx.Exec(SchemaMigrations.BumpEventsVersion);
             return true;
         }, ct).ConfigureAwait(false);
         eventsChanged();

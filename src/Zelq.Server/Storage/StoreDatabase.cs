@@ -22,7 +22,7 @@ internal abstract class StoreDatabase : IAsyncDisposable
     /// <summary>Runs <paramref name="work"/> as one unit; a <see cref="WriteRollback"/> it throws undoes it and answers its result.</summary>
     public abstract Task<T> WriteAsync<T>(Func<WriteContext, T> work, CancellationToken ct);
 
-    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct)
+    public virtual async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct)
     {
         var connection = await OpenReaderAsync(ct).ConfigureAwait(false);
         await using (connection.ConfigureAwait(false))
@@ -33,6 +33,16 @@ internal abstract class StoreDatabase : IAsyncDisposable
 
     /// <summary>Brings the schema up to the last of <paramref name="migrations"/>; returns the version it started from.</summary>
     public abstract Task<int> MigrateAsync(IReadOnlyList<Migration> migrations, ILogger logger, CancellationToken ct);
+
+    /// <summary>
+    /// Whether this instance may run the lottery's due work now (scheduling, close, draw, settlement).
+    /// Only one instance of those sharing a database holds the lead at a time; one that stops or loses
+    /// its connection hands it to the next that asks.
+    /// </summary>
+    public virtual Task<bool> TryLeadAsync(CancellationToken ct) => Task.FromResult(true);
+
+    /// <summary>The events version as other instances moved it; 0 where no other instance can write.</summary>
+    public virtual long SharedEventsVersion => 0;
 
     public abstract ValueTask DisposeAsync();
 }

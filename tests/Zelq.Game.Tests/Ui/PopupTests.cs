@@ -124,23 +124,25 @@ public class PopupTests
     }
 
     [Fact]
-    public void In_may_the_months_still_to_come_cannot_be_chosen()
+    public void In_may_the_months_after_may_stand_for_last_year_and_every_month_can_be_chosen()
     {
         using var f = new UiFixture(new DateTimeOffset(2026, 5, 14, 12, 0, 0, TimeSpan.Zero));
         var screen = new PastDraws();
         int selected = 0;
         var popup = f.Popups.ShowMonthPopup(screen, () => selected++);
         Assert.Equal(12, popup.monthButtons.Count);
-        Assert.Equal(Enumerable.Range(1, 12).Select(m => m <= 5), popup.monthButtons.Select(b => b.Interactable));
-        Assert.Equal(MonthPopupBehaviour.UnavailableImage, popup.monthButtons[5].Color);
+        Assert.All(popup.monthButtons, b => Assert.True(b.Interactable));
+        Assert.Equal(MonthPopupBehaviour.LastYearImage, popup.monthButtons[5].Color);
+        Assert.NotEqual(MonthPopupBehaviour.LastYearImage, popup.monthButtons[4].Color);
         Assert.Equal(UiFixture.Text("string_month_june"), ((TextView)popup.monthButtons[5].Find("Label")!).Text);
+        var may = new DateTime(2026, 5, 14);
+        Assert.Equal((2026, 2026, 2025, 2025), (MonthPopupBehaviour.YearOf(1, may), MonthPopupBehaviour.YearOf(5, may),
+            MonthPopupBehaviour.YearOf(6, may), MonthPopupBehaviour.YearOf(12, may)));
 
         f.T.Step(0.5);
         f.Tap(popup.monthButtons[11]);
-        Assert.Equal((0, 0), (selected, screen.monthStartingWith1));
-        f.Tap(popup.monthButtons[3]);
         f.T.Step(0.3);
-        Assert.Equal((1, 4), (selected, screen.monthStartingWith1));
+        Assert.Equal((1, 12), (selected, screen.monthStartingWith1));
         Assert.True(popup.node.IsDestroyed);
     }
 

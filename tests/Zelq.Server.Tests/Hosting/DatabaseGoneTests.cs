@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 namespace Zelq.Server.Tests.Hosting;
 
 /// <summary>A server whose database disappears under it: each area still answers in its own error shape.</summary>
+[Trait("Storage", "sqlite")]
 public sealed class DatabaseGoneTests : IAsyncLifetime
 {
     private readonly LogCapture logs = new();

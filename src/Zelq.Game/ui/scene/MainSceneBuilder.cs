@@ -42,6 +42,8 @@ public static class MainSceneBuilder
         InfoPanel.Build(canvas, info!);
         lottery.SetAsLastSibling();
         PayoutScreen.Build(canvas);
+        OpenFromWinners(canvas, "StatisticsButton", NumberStatisticsScreenBuilder.Build(canvas));
+        OpenFromWinners(canvas, "MyResultsButton", PlayerResultsScreenBuilder.Build(canvas));
         canvas.AddComponent<ScreenStarter>();
         canvas.AddComponent<Zelq.Game.Economy.SaveLostNotice>();
         return canvas;
@@ -53,6 +55,11 @@ public static class MainSceneBuilder
         (LotteryScreenType.CheckLastDraw, "string_screen_last_draw", Icons.Ball),
         (LotteryScreenType.Club, "string_screen_club", Icons.People),
     ];
+
+    private static void OpenFromWinners(RectView canvas, string button, LotteryPopup screen)
+    {
+        if (canvas.Find("Screens/WinnersScreen/Tabs/" + button) is ButtonView open) open.Clicked += screen.OpenPopup;
+    }
 
     /// <summary>The curve table, the sprite icons and the popup layers, if start-up has not made them yet.</summary>
     public static void EnsureServices(GameHost host)

@@ -30,12 +30,17 @@ public static class MainScreenLayout
         amount.Place(60, 110, 864, 110);
         card.AddComponent(new JackpotLabel { amount = amount });
 
-        // Six balls in the game's colours, the lottery's signature.
+        // Six balls in the game's colours, the lottery's signature; numbered balls of the ranges in the colour-blind friendly look.
         Color[] colours = [Theme.Warm, Theme.Gold, Theme.Money, Theme.Danger, Color.Hex("#5B8CFF"), Color.Hex("#B36BFF")];
+        int[] numbers = [7, 12, 23, 34, 41, 49];
         for (int i = 0; i < colours.Length; i++)
         {
-            var colour = colours[i];
-            var ball = Widgets.Icon(card, "Ball" + (i + 1), (r, rect, a) => Icons.BallIn(r, rect, a, colour));
+            var (colour, number) = (colours[i], numbers[i]);
+            var ball = Widgets.Icon(card, "Ball" + (i + 1), (r, rect, a) =>
+            {
+                if (Lottery.LotteryLook.ColourSafe) Lottery.LotteryLook.DrawNumberedBall(r, rect, a, number);
+                else Icons.BallIn(r, rect, a, colour);
+            });
             ball.Anchor(new Vector2(0.5f, 0), new Vector2(96, 96), new Vector2((i - 2.5f) * 124, 290));
         }
 

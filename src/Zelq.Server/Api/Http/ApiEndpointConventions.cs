@@ -12,13 +12,19 @@ internal static class ApiEndpointConventions
     public static TBuilder LocalCallersOnly<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder =>
         builder.WithMetadata(LocalCallersOnlyMetadata.Instance).ProducesEndpointError(StatusCodes.Status403Forbidden);
 
+    /// <summary>The area's error shape, which every refusal and every unexpected failure (500) answers in.</summary>
     public static TBuilder WithErrorShape<TBuilder>(this TBuilder builder, ApiAreaMetadata area) where TBuilder : IEndpointConventionBuilder =>
-        builder.WithMetadata(area);
+        builder.WithMetadata(area).ProducesEndpointError(StatusCodes.Status500InternalServerError);
 
     /// <summary>Describes a query parameter the handler reads and checks itself.</summary>
     public static TBuilder WithQuery<TBuilder>(this TBuilder builder, string name, Microsoft.OpenApi.JsonSchemaType type, string description, bool required = false)
         where TBuilder : IEndpointConventionBuilder =>
-        builder.WithMetadata(new QueryParameterMetadata(name, type, required, description));
+        builder.WithMetadata(new DescribedParameterMetadata(Microsoft.OpenApi.ParameterLocation.Query, name, type, required, description));
+
+    /// <summary>Describes a request header the handler reads and checks itself.</summary>
+    public static TBuilder WithHeader<TBuilder>(this TBuilder builder, string name, string description, bool required = true)
+        where TBuilder : IEndpointConventionBuilder =>
+        builder.WithMetadata(new DescribedParameterMetadata(Microsoft.OpenApi.ParameterLocation.Header, name, Microsoft.OpenApi.JsonSchemaType.String, required, description));
 
     /// <summary>Declares an error answer in the endpoint's own shape.</summary>
     public static TBuilder ProducesEndpointError<TBuilder>(this TBuilder builder, params int[] statuses) where TBuilder : IEndpointConventionBuilder

@@ -15,19 +15,26 @@ internal sealed class ApiOperationTransformer : IOpenApiOperationTransformer
         if (metadata.OfType<ApiKeyRequirement>().LastOrDefault() is { } keys)
             foreach (var header in keys.Headers)
                 AddHeader(operation, header.Name, "The area's key: " + keys.Message.Replace(" is missing or wrong.", "", StringComparison.Ordinal) + ".");
-        foreach (var query in metadata.OfType<QueryParameterMetadata>())
+        foreach (var query in metadata.OfType<DescribedParameterMetadata>())
         {
             operation.Parameters ??= [];
-            if (operation.Parameters.Any(p => p.In == ParameterLocation.Query && p.Name == query.Name)) continue;
+            if (operation.Parameters.Any(p => p.In == query.In && p.Name == query.Name)) continue;
             operation.Parameters.Add(new OpenApiParameter
             {
                 Name = query.Name,
-                In = ParameterLocation.Query,
+                In = query.In,
                 Required = query.Required,
                 Description = query.Description,
                 Schema = new OpenApiSchema { Type = query.Type },
             });
         }
+        if (metadata.OfType<HtmlPageMetadata>().LastOrDefault() is { } html && operation.Responses is { } responses)
+            foreach (var status in html.Statuses)
+                if (responses.TryGetValue(status.ToString(System.Globalization.CultureInfo.InvariantCulture), out var response) && response is OpenApiResponse described)
+                {
+                    described.Content ??= new Dictionary<string, OpenApiMediaType>();
+                    described.Content["text/html"] = new OpenApiMediaType { Schema = new OpenApiSchema { Type = JsonSchemaType.String } };
+                }
         if (metadata.OfType<SessionRequiredMetadata>().Any())
             AddHeader(operation, SessionRequiredMetadata.Header, "The session ticket of the hosted login.");
         return Task.CompletedTask;
