@@ -20,6 +20,8 @@ public sealed class BackendReachability : INetworkReachability, IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
     private volatile bool reachable;
+    // When the next probe is due, in UTC ticks of the pacing clock; it stays put while that probe runs.
+    private long dueTicks = long.MaxValue;
     private volatile TaskCompletionSource wake = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="time">Paces the probes; the connection attempts themselves are real.</param>
@@ -36,16 +38,25 @@ public sealed class BackendReachability : INetworkReachability, IDisposable
         reachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
     /// <summary>Probes again at once instead of at the next interval.</summary>
-    public void CheckNow() => wake.TrySetResult();
+    public void CheckNow()
+    {
+        Volatile.Write(ref dueTicks, time.GetUtcNow().UtcTicks);
+        wake.TrySetResult();
+    }
+
+    /// <summary>Whether a probe is due or running: its answer is still to come.</summary>
+    public bool IsProbeDue => time.GetUtcNow().UtcTicks >= Volatile.Read(ref dueTicks);
 
     private async Task RunAsync()
     {
         while (!stop.IsCancellationRequested)
         {
             var woken = wake.Task;
+            var pause = reachable ? Interval : IntervalWhileDown;
+            if (!woken.IsCompleted) Volatile.Write(ref dueTicks, (time.GetUtcNow() + pause).UtcTicks);
             try
             {
-                await Task.WhenAny(Task.Delay(reachable ? Interval : IntervalWhileDown, time, stop.Token), woken).ConfigureAwait(false);
+                await Task.WhenAny(Task.Delay(pause, time, stop.Token), woken).ConfigureAwait(false);
             }
             catch (OperationCanceledException) { return; }
             if (stop.IsCancellationRequested) return;

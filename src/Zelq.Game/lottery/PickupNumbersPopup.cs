@@ -28,6 +28,12 @@ public class PickupNumbersPopup : Component
     public ButtonView? randomBtn;
     public ButtonView? buyTicketBtn;
     public ButtonView? clearBtn;
+    /// <summary>The price on the buy button.</summary>
+    public TextView? buyPriceTxt;
+    /// <summary>Says why a seventh number is not taken; shown for a moment.</summary>
+    public TextView? fullHint;
+    public double fullHintSeconds = 2.5;
+    private double fullHintLeft;
     public PickupNumber[] allPickupNumbers = [];
     /// <summary>Slot index → the button whose number fills the slot.</summary>
     public readonly Dictionary<int, PickupNumber> selectedNumbers = new();
@@ -54,12 +60,26 @@ public class PickupNumbersPopup : Component
         if (!built) FirstShow();
         PickupNumber.OnSelectNumberEvent.Register(OnSelect);
         PickupNumber.OnDeselectedNumberEvent.Register(OnDeselect);
+        PickupNumber.OnPickRefusedEvent.Register(OnPickRefused);
     }
 
     protected override void OnDisable()
     {
         PickupNumber.OnSelectNumberEvent.Unregister(OnSelect);
         PickupNumber.OnDeselectedNumberEvent.Unregister(OnDeselect);
+        PickupNumber.OnPickRefusedEvent.Unregister(OnPickRefused);
+        fullHint?.SetActive(false);
+    }
+
+    // A seventh tap: a short sound, the full slots nudge, and a line saying how to change a number.
+    private void OnPickRefused(PickupNumber button)
+    {
+        UiSound.Play(SoundType.NegativeClick);
+        foreach (var slot in pickedNumbers) slot.anim?.Play();
+        if (fullHint == null) return;
+        fullHint.Text = UiText.Get("string_pick_full");
+        fullHint.SetActive(true);
+        fullHintLeft = fullHintSeconds;
     }
 
     private void FirstShow()
@@ -87,6 +107,7 @@ public class PickupNumbersPopup : Component
 
     protected override void Update()
     {
+        if (fullHintLeft > 0 && (fullHintLeft -= host.Time.unscaledDeltaTime) <= 0) fullHint?.SetActive(false);
         // Esc puts the popup away, unless a message popup above it takes the key.
         if (!host.Input.GetKeyDown(Zelq.Engine.Input.Key.Escape) || PopupFactory.instance is { activePopups.Count: > 0 }) return;
         if (namePanel is { IsOpen: true }) namePanel.Close();
@@ -172,7 +193,13 @@ public class PickupNumbersPopup : Component
         CanPickupNrEvent.NotifyAction(true);
     }
 
-    public void OpenPopup() => popupUI?.SetActive(true);
+    public void OpenPopup()
+    {
+        var book = LotteryManager.instance;
+        var e = book?.GetOnSaleEvent(LotteryType.Daily) ?? book?.GetEventById(book.cachedDailyId);
+        if (buyPriceTxt != null) buyPriceTxt.Text = e?.ticketPrice.ToString(CultureInfo.InvariantCulture) ?? "";
+        popupUI?.SetActive(true);
+    }
 
     /// <summary>The player puts the popup away (close button, backdrop, Esc): a running tutorial ends with it.</summary>
     public void CloseByPlayer()

@@ -134,7 +134,14 @@ public partial class PlayLoopTests
 
         // A ticket for the next draw, bought during the wait.
         await client.WaitForAsync(Main + "/ShowCard/Countdown", seconds: 30);
-        await Until(client, async () => (await client.TreeAsync()).FirstOrDefault(v => v.Path == BuyButton)?.Interactable == true, 90);
+        // On the fast schedule each draw sells for a minute: start with time to pick the numbers.
+        await Until(client, async () =>
+        {
+            var tree = await client.TreeAsync();
+            string? Text(string path) => tree.FirstOrDefault(v => v.Path == Main + path)?.Text;
+            return tree.FirstOrDefault(v => v.Path == BuyButton)?.Interactable == true && Text("/DailyCard/Headline") == "Ticket sales close in"
+                && (Text("/DailyCard/Minutes/Value") != "0" || int.TryParse(Text("/DailyCard/Seconds/Value"), out var left) && left >= 20);
+        }, 120);
         await Tap(client, BuyButton);
         await client.WaitFramesAsync(10);
         if ((await client.TreeAsync()).Any(v => v.Path == Ad))

@@ -107,6 +107,9 @@ public sealed class LotteryGame : IDisposable
         while (!condition())
         {
             if (Test.Clock.GetUtcNow() >= end || DateTime.UtcNow > deadline) return false;
+            // A backend probe that is due runs on the wall clock: let it answer before game time moves past it.
+            if (Host.Reachability is ProbeOnceStarted { Probe: { IsProbeDue: true } probe })
+                SpinWait.SpinUntil(() => !probe.IsProbeDue, TimeSpan.FromSeconds(2));
             bool busy = Traffic.Busy || Host.SyncContext.PendingCount > 0;
             // While the server works, game time moves about as fast as the wall clock, so that its answers take no longer in game time.
             Test.Frame(busy ? 0.002 : idleFrameSeconds);
