@@ -38,9 +38,13 @@ public static class PickNumbersPopupBuilder
             popup.pickedNumbers.Add(slot);
         }
 
-        popup.fullHint = Widgets.Label(panel, "FullHint", "", Theme.TinySize, Theme.GoldLight, bold: true);
-        popup.fullHint.Place(60, 290, 880, 40);
-        popup.fullHint.SetActive(false);
+        // Over the title, where the eye goes when a number does not light up.
+        var hintCard = Widgets.Card(panel, "FullHintCard", Theme.CardRaised);
+        hintCard.Place(60, 36, 800, 100);
+        popup.fullHint = Widgets.Label(hintCard, "FullHint", "", Theme.SmallSize, Theme.GoldLight, bold: true);
+        popup.fullHint.Place(20, 0, 760, 100);
+        popup.fullHintCard = hintCard;
+        hintCard.SetActive(false);
 
         var grid = panel.AddChild(new GridLayout("Grid")
         {

@@ -32,6 +32,8 @@ public class PickupNumbersPopup : Component
     public TextView? buyPriceTxt;
     /// <summary>Says why a seventh number is not taken; shown for a moment.</summary>
     public TextView? fullHint;
+    /// <summary>The hint's backing, shown and hidden with it; the hint alone when not set.</summary>
+    public RectView? fullHintCard;
     public double fullHintSeconds = 2.5;
     private double fullHintLeft;
     public PickupNumber[] allPickupNumbers = [];
@@ -68,7 +70,7 @@ public class PickupNumbersPopup : Component
         PickupNumber.OnSelectNumberEvent.Unregister(OnSelect);
         PickupNumber.OnDeselectedNumberEvent.Unregister(OnDeselect);
         PickupNumber.OnPickRefusedEvent.Unregister(OnPickRefused);
-        fullHint?.SetActive(false);
+        (fullHintCard ?? fullHint)?.SetActive(false);
     }
 
     // A seventh tap: a short sound, the full slots nudge, and a line saying how to change a number.
@@ -79,6 +81,7 @@ public class PickupNumbersPopup : Component
         if (fullHint == null) return;
         fullHint.Text = UiText.Get("string_pick_full");
         fullHint.SetActive(true);
+        fullHintCard?.SetActive(true);
         fullHintLeft = fullHintSeconds;
     }
 
@@ -107,7 +110,7 @@ public class PickupNumbersPopup : Component
 
     protected override void Update()
     {
-        if (fullHintLeft > 0 && (fullHintLeft -= host.Time.unscaledDeltaTime) <= 0) fullHint?.SetActive(false);
+        if (fullHintLeft > 0 && (fullHintLeft -= host.Time.unscaledDeltaTime) <= 0) (fullHintCard ?? fullHint)?.SetActive(false);
         // Esc puts the popup away, unless a message popup above it takes the key.
         if (!host.Input.GetKeyDown(Zelq.Engine.Input.Key.Escape) || PopupFactory.instance is { activePopups.Count: > 0 }) return;
         if (namePanel is { IsOpen: true }) namePanel.Close();
