@@ -220,6 +220,7 @@ public sealed partial class LotteryManager
         {
             var now = TimerUtility.CurrentTime;
             var loaded = BuildEvents(response.arrayContainer, "current event");
+            Fairness.CommitmentWatcher.Observe(loaded.Select(e => e.id));
             var listed = loaded.Select(e => e.id).ToHashSet(StringComparer.Ordinal);
             var awaitingResult = new List<LotteryEvent>();
             foreach (var e in currentEventsInternal)

@@ -14,7 +14,7 @@ namespace Zelq.Game.Lottery;
 public static class WinnersScreenBuilder
 {
     private const float PanelWidth = 984f;
-    private const float PanelHeight = 800f;
+    private const float PanelHeight = 884f;
     private const float PanelTop = 150f;
 
     public static WinnerDetailsScreen Build(RectView window)
@@ -89,6 +89,7 @@ public static class WinnersScreenBuilder
         (panel.tier2_wonTickets, panel.tier2_wonAmount) = TierRow(card, 5, "string_prize_tier_5", 555);
         (panel.tier3_wonTickets, panel.tier3_wonAmount) = TierRow(card, 4, "string_prize_tier_4", 630);
         (panel.tier4_wonTickets, panel.tier4_wonAmount) = TierRow(card, 3, "string_prize_tier_3", 705);
+        Fairness.VerifyDrawButton.Add(card, () => panel.prevEvent).Place((PanelWidth - 520) / 2, 790, 520, 76);
         return panel;
     }
 

@@ -16,11 +16,15 @@ public class AsyncRequest<TRequest, TResult>
     public readonly bool isResponseContainerlessArray;
     public readonly SemaphoreSlim requestSemaphore = new(1, 1);
 
-    public AsyncRequest(string endpoint, ApiMethodType methodType, bool isResponseContainerlessArray)
+    /// <summary>Whether each call is a money move that sends one Idempotency-Key across all of its retries.</summary>
+    public readonly bool idempotent;
+
+    public AsyncRequest(string endpoint, ApiMethodType methodType, bool isResponseContainerlessArray, bool idempotent = false)
     {
         this.endpoint = endpoint;
         this.methodType = methodType;
         this.isResponseContainerlessArray = isResponseContainerlessArray;
+        this.idempotent = idempotent;
     }
 
     public void SetUserSession(SessionApi internalApi) => this.internalApi = internalApi;
@@ -40,7 +44,7 @@ public class AsyncRequest<TRequest, TResult>
         {
             var response = new AsyncResponse<TResult>();
             await session.MakeApiCall<TRequest, TResult>(endpoint, request, r => response.payload = r, e => response.error = e,
-                methodType, isResponseContainerlessArray, 1);
+                methodType, isResponseContainerlessArray, 1, idempotent ? Guid.NewGuid().ToString("N") : null);
             return response;
         }
         finally

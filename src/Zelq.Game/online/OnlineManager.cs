@@ -103,7 +103,10 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
         yield return new WaitForTask(task);
         if (Outcome(task, "the profile") is null) yield break;
         yield return new WaitUntil(() => SaveManager.exists);
-        yield return PerformHostedLogin(null);
+        // The wallet's first read may have logged in already; one login serves both.
+        var login = Call(() => Sdk.hostedApi.EnsureLoggedInAsync());
+        yield return new WaitForTask(login);
+        Outcome(login, "the hosted login");
         SetState(OnlineState.ValidProfile);
         TrackingManager.instance?.SendAppStartEvent();
     }
@@ -199,17 +202,34 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
         tracking?.SendWalletEvent(amount);
     }
 
-    public IEnumerator PostAdImpression(Action<bool>? successCallback)
+    /// <summary>Opens the server's session for a rewarded video before it is shown; null (to the callback) when none is opened.</summary>
+    public IEnumerator StartAdSession(Action<string?> onStarted)
+    {
+        if (!isInitialized)
+        {
+            onStarted(null);
+            yield break;
+        }
+        var task = Call(() => onlineSdk!.StartAdSession());
+        yield return new WaitForTask(task);
+        onStarted(Outcome(task, "the ad session"));
+    }
+
+    /// <summary>Claims the impression of the video shown under <paramref name="adSessionId"/>; the server pays each session once.</summary>
+    public IEnumerator PostAdImpression(string adSessionId, Action<bool>? successCallback)
     {
         if (!isInitialized)
         {
             successCallback?.Invoke(false);
             yield break;
         }
-        var task = Call(() => onlineSdk!.PostImpressionCompleted());
+        var task = Call(() => onlineSdk!.PostImpressionCompleted(adSessionId));
         yield return new WaitForTask(task);
         successCallback?.Invoke(Outcome(task, "the ad impression"));
     }
+
+    /// <summary>A fresh address of the offer page for this player; null before start-up or when the backend gives none.</summary>
+    public Task<Uri?> OfferwallLinkAsync() => isInitialized ? onlineSdk!.RetrieveOfferwallLink() : Task.FromResult<Uri?>(null);
 
     public IEnumerator GetVirtualCurrency(string currency, Action<int>? onCurrencyRetrieved)
     {

@@ -107,13 +107,28 @@ public sealed partial class OnlineSdk
         return true;
     }
 
-    /// <summary>Reports a rewarded video that paid its reward; the backend credits the vault and answers its balance.</summary>
-    public async Task<bool> PostImpressionCompleted()
+    /// <summary>Opens the server's ad session for the rewarded video about to be shown; null when the server opens none.</summary>
+    public async Task<string?> StartAdSession()
     {
-        var response = await CallLocked(walletSemaphore, postImpressionToVaultAsyncRequest);
+        var response = await CallLocked(walletSemaphore, startAdSessionAsyncRequest);
+        return Succeeded(response) && response!.payload?.adSessionId is { Length: > 0 } id ? id : null;
+    }
+
+    /// <summary>Claims the impression of a rewarded video that paid its reward; the backend credits the vault and answers its balance.</summary>
+    public async Task<bool> PostImpressionCompleted(string adSessionId)
+    {
+        var response = await CallLocked(walletSemaphore, postImpressionToVaultAsyncRequest, new ImpressionClaimRequest { adSessionId = adSessionId });
         if (!Succeeded(response) || response!.payload is not { } vault) return false;
         VaultBalance = vault;
         return true;
+    }
+
+    /// <summary>A short-lived address of the offer page for this player, absolute; null when the backend gives none.</summary>
+    public async Task<Uri?> RetrieveOfferwallLink()
+    {
+        var response = await CallLocked(walletSemaphore, offerwallLinkAsyncRequest);
+        if (!Succeeded(response) || response!.payload?.url is not { Length: > 0 } url) return null;
+        return Uri.TryCreate(new Uri(walletEndpointBaseURL.TrimEnd('/') + "/"), url, out var address) ? address : null;
     }
 
     public async Task<WalletLog?> RetrieveWalletLog()

@@ -27,11 +27,13 @@ public sealed partial class OnlineSdk
     public readonly AsyncRequest<EmptyRequest, SaveObject> getProfileAsyncRequest = new("/profile", ApiMethodType.GET, false);
     public readonly AsyncRequest<EmptyRequest, RetrievePayoutProvidersResult> retrievePayoutProvidersRequest = new("/options", ApiMethodType.GET, true);
     public readonly AsyncRequest<EmptyRequest, EmptyResponse> paypalAuthRequest = new("/paypal/auth", ApiMethodType.GET, false);
-    public readonly AsyncRequest<RequestDynamicPayout, EmptyResponse> requestDynamicPayoutRequest = new("/request/dynamic", ApiMethodType.POST, false);
+    public readonly AsyncRequest<RequestDynamicPayout, EmptyResponse> requestDynamicPayoutRequest = new("/request/dynamic", ApiMethodType.POST, false, idempotent: true);
     public readonly AsyncRequest<EmptyRequest, Balance> retrieveWalletAsyncRequest = new("/wallet/v1/wallet/balance", ApiMethodType.GET, false);
     public readonly AsyncRequest<EmptyRequest, Balance> retrieveVaultAsyncRequest = new("/wallet/v1/vault/balance", ApiMethodType.GET, false);
-    public readonly AsyncRequest<VaultTransferRequest, VaultTransferResponse> transferVaultBalanceAsyncRequest = new("/wallet/v1/vault/transfer", ApiMethodType.POST, false);
-    public readonly AsyncRequest<EmptyRequest, Balance> postImpressionToVaultAsyncRequest = new("/reward/v1/impression", ApiMethodType.POST, false);
+    public readonly AsyncRequest<VaultTransferRequest, VaultTransferResponse> transferVaultBalanceAsyncRequest = new("/wallet/v1/vault/transfer", ApiMethodType.POST, false, idempotent: true);
+    public readonly AsyncRequest<EmptyRequest, AdSession> startAdSessionAsyncRequest = new("/reward/v1/session/start", ApiMethodType.POST, false);
+    public readonly AsyncRequest<ImpressionClaimRequest, Balance> postImpressionToVaultAsyncRequest = new("/reward/v1/impression", ApiMethodType.POST, false, idempotent: true);
+    public readonly AsyncRequest<EmptyRequest, OfferwallLink> offerwallLinkAsyncRequest = new("/offerwall/v1/link", ApiMethodType.POST, false);
     public readonly AsyncRequest<EmptyRequest, WalletLog> retrieveWalletLogRequest = new("/wallet/v1/wallet/entries", ApiMethodType.GET, true);
 
     public SessionApi? eventSession;
@@ -73,6 +75,14 @@ public sealed partial class OnlineSdk
 
     private SessionApi NewSession(string baseUrl) => new(userId, advertisingId, baseUrl);
 
+    /// <summary>A session whose calls read or move the player's money: each carries the hosted session ticket.</summary>
+    private SessionApi NewPlayerSession(string baseUrl)
+    {
+        var session = NewSession(baseUrl);
+        session.sessionTicketSource = renew => hostedApi.SessionTicketAsync(renew);
+        return session;
+    }
+
     private void InitializeUserRequests()
     {
         if (userSession is not null) return;
@@ -84,18 +94,20 @@ public sealed partial class OnlineSdk
     private void InitializeWalletRequests()
     {
         if (walletSession is not null) return;
-        walletSession = NewSession(walletEndpointBaseURL);
+        walletSession = NewPlayerSession(walletEndpointBaseURL);
         retrieveWalletAsyncRequest.internalApi = walletSession;
         retrieveVaultAsyncRequest.internalApi = walletSession;
         transferVaultBalanceAsyncRequest.internalApi = walletSession;
+        startAdSessionAsyncRequest.internalApi = walletSession;
         postImpressionToVaultAsyncRequest.internalApi = walletSession;
         retrieveWalletLogRequest.internalApi = walletSession;
+        offerwallLinkAsyncRequest.internalApi = walletSession;
     }
 
     private void InitializePayoutRequests()
     {
         if (payoutSession is not null) return;
-        payoutSession = NewSession(payoutEndpointBaseURL);
+        payoutSession = NewPlayerSession(payoutEndpointBaseURL);
         retrievePayoutProvidersRequest.internalApi = payoutSession;
         paypalAuthRequest.internalApi = payoutSession;
         requestDynamicPayoutRequest.internalApi = payoutSession;

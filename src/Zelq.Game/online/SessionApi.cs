@@ -24,6 +24,12 @@ public class SessionApi
     public readonly string appToken;
     public string endpointBaseUrl;
 
+    /// <summary>
+    /// Where the calls of a player's money get the hosted session ticket they carry (X-Authorization);
+    /// called with true for a fresh one after the server refused the last. None: no ticket is sent.
+    /// </summary>
+    public Func<bool, Task<string?>>? sessionTicketSource;
+
     private readonly TimeProvider clock;
     private readonly AppInfo app;
     private readonly HttpClient http;
@@ -44,7 +50,8 @@ public class SessionApi
     public string ServerUrl => endpointBaseUrl;
 
     /// <summary>Builds the unsent request for <paramref name="api"/> (appended to the base URL as it is).</summary>
-    public HttpRequestMessage CreateWebRequest(string api, ApiMethodType i_requestType, OnlineRequestCommon i_request)
+    public HttpRequestMessage CreateWebRequest(string api, ApiMethodType i_requestType, OnlineRequestCommon i_request,
+        string? sessionTicket = null, string? idempotencyKey = null)
     {
         int n = ++currentRequest;
         string url = endpointBaseUrl + api;
@@ -98,24 +105,39 @@ public class SessionApi
         h.TryAddWithoutValidation("X-App-Version", compactVersion);
         h.TryAddWithoutValidation("X-Bundle-Version", compactVersion);
         h.TryAddWithoutValidation("X-User-Uuid", playerId ?? "");
+        if (sessionTicket is not null) h.TryAddWithoutValidation("X-Authorization", sessionTicket);
+        if (idempotencyKey is not null) h.TryAddWithoutValidation("Idempotency-Key", idempotencyKey);
         return request;
     }
 
     /// <summary>
     /// Sends one logical call and completes after exactly one of the callbacks has run. Answers of 500
-    /// and above are sent again after 5^attempt seconds, up to <see cref="MaxAttempts"/> sends.
+    /// and above are sent again after 5^attempt seconds, up to <see cref="MaxAttempts"/> sends, with
+    /// the same <paramref name="idempotencyKey"/> each time. A refused session ticket is renewed once.
     /// </summary>
     public async Task MakeApiCall<TRequest, TResult>(string i_api, TRequest i_request, Action<TResult?> i_resultCallback,
-        Action<EndpointError> i_errorCallback, ApiMethodType i_requestType, bool isResponseContainerlessArray, int attempt = 1)
+        Action<EndpointError> i_errorCallback, ApiMethodType i_requestType, bool isResponseContainerlessArray, int attempt = 1,
+        string? idempotencyKey = null)
         where TRequest : OnlineRequestCommon
         where TResult : OnlineResultCommon
     {
         int status;
         string body;
         Uri? finalUri;
-        using (var request = CreateWebRequest(i_api, i_requestType, i_request))
+        string? ticket = sessionTicketSource is null ? null : await sessionTicketSource(false);
+        using (var request = CreateWebRequest(i_api, i_requestType, i_request, ticket, idempotencyKey))
         {
             (status, body, finalUri) = await SendAsync(request);
+        }
+        if (status == (int)HttpStatusCode.Unauthorized && sessionTicketSource is not null && ticket is not null)
+        {
+            // The session ran out (or the server restarted with another store): log in again, once.
+            Log.Info("[Online] The session was refused; logging in again");
+            if (await sessionTicketSource(true) is { } fresh && fresh != ticket)
+            {
+                using var again = CreateWebRequest(i_api, i_requestType, i_request, fresh, idempotencyKey);
+                (status, body, finalUri) = await SendAsync(again);
+            }
         }
 
         EndpointError? error = null;
@@ -144,7 +166,7 @@ public class SessionApi
             double wait = Math.Pow(5, attempt) * 1000;
             Log.Warning($"[Online] Server error, retrying call with exponential backoff. \nAttempt: {attempt} wait time: {wait}");
             await Task.Delay(TimeSpan.FromMilliseconds(wait), clock);
-            await MakeApiCall(i_api, i_request, i_resultCallback, i_errorCallback, i_requestType, isResponseContainerlessArray, attempt + 1);
+            await MakeApiCall(i_api, i_request, i_resultCallback, i_errorCallback, i_requestType, isResponseContainerlessArray, attempt + 1, idempotencyKey);
             return;
         }
 

@@ -45,10 +45,14 @@ public sealed class HostedBackendClient
     /// <summary>The service's id of the logged-in player.</summary>
     public string? PlayerId { get; private set; }
 
-    public async Task<HostedResult<HostedLoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount)
+    /// <summary>The login's session ticket, which the game's REST calls carry too; never logged.</summary>
+    internal string? SessionTicket => sessionTicket;
+
+    /// <summary>Logs in; <paramref name="installSecret"/> is the install's own credential, the custom id only names the account.</summary>
+    public async Task<HostedResult<HostedLoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, string installSecret)
     {
         var result = await SendAsync<HostedLoginResult>(HttpMethod.Post, "/client/login-custom-id",
-            new { customId, createAccount, titleId = TitleId.Length > 0 ? TitleId : null }, authorized: false);
+            new { customId, createAccount, titleId = TitleId.Length > 0 ? TitleId : null, installSecret }, authorized: false);
         if (result.Result is { } login)
         {
             if (login.SessionTicket.Length == 0)
@@ -59,9 +63,11 @@ public sealed class HostedBackendClient
         return result;
     }
 
-    public Task<HostedResult<HostedFunctionResult>> ExecuteFunctionAsync(string functionName, object? functionParameter) =>
+    /// <summary>Runs a server function; a money move passes an <paramref name="idempotencyKey"/> that stays the same across its retries.</summary>
+    public Task<HostedResult<HostedFunctionResult>> ExecuteFunctionAsync(string functionName, object? functionParameter, string? idempotencyKey = null) =>
         SendAsync<HostedFunctionResult>(HttpMethod.Post, "/client/execute-function",
-            new FunctionCall(functionName, functionParameter is null ? null : JsonSerializer.SerializeToElement(functionParameter, functionParameter.GetType(), Json)));
+            new FunctionCall(functionName, functionParameter is null ? null : JsonSerializer.SerializeToElement(functionParameter, functionParameter.GetType(), Json)),
+            idempotencyKey: idempotencyKey);
 
     public Task<HostedResult<HostedInventory>> GetUserInventoryAsync() =>
         SendAsync<HostedInventory>(HttpMethod.Get, "/client/inventory", null);
@@ -89,7 +95,7 @@ public sealed class HostedBackendClient
                     kv => kv.Key, kv => kv.Value.ValueKind == JsonValueKind.String ? kv.Value.GetString()! : kv.Value.GetRawText()),
             });
 
-    private async Task<HostedResult<T>> SendAsync<T>(HttpMethod method, string path, object? body, bool authorized = true) where T : class
+    private async Task<HostedResult<T>> SendAsync<T>(HttpMethod method, string path, object? body, bool authorized = true, string? idempotencyKey = null) where T : class
     {
         if (authorized && sessionTicket is null)
             return new(new HostedError(0, "NotAuthenticated", 0, "Log in to the hosted service first."));
@@ -99,6 +105,7 @@ public sealed class HostedBackendClient
             request.Content = new StringContent(JsonSerializer.Serialize(body, body.GetType(), Json), Encoding.UTF8, "application/json");
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         if (authorized) request.Headers.TryAddWithoutValidation("X-Authorization", sessionTicket);
+        if (idempotencyKey is not null) request.Headers.TryAddWithoutValidation("Idempotency-Key", idempotencyKey);
 
         using var timeout = OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(TimeoutSeconds), clock);
         int status = 0;

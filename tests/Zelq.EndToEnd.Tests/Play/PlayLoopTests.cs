@@ -74,12 +74,7 @@ public partial class PlayLoopTests
         await client.WaitForAsync(BuyButton, seconds: 120);
         await Shot("01-main");
         Assert.Equal("0", (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text);
-        await Tap(client, "MainCanvas/Menu/GetCoins");
-        await client.WaitForAsync("Offerwall/Offers/List/Offer_newsletter/EarnButton", seconds: 30);
-        await Shot("02-offerwall");
-        await Tap(client, "Offerwall/Offers/List/Offer_newsletter/EarnButton");
-        await Until(client, async () => (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text is "1,000" or "1000", 90);
-        if ((await client.TreeAsync()).Any(v => v.Path == "Offerwall/CloseButton")) await Tap(client, "Offerwall/CloseButton");
+        await OfferwallPage.EarnNewsletterCoinsAsync(client, Shot);
 
         // Two tickets are free; the third asks for a rewarded video first.
         bool watched = false;
@@ -245,7 +240,9 @@ public partial class PlayLoopTests
         var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")))!;
         var customId = prefs["attribution.userId"]!.GetValue<string>().Replace("-", "_");
         using var http = new HttpClient { BaseAddress = new Uri(backend) };
-        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId, createAccount = false, titleId = "3FB22" });
+        // The player is proven by this install's secret beside its preferences, not by its id.
+        var installSecret = File.ReadAllText(Path.Combine(dataDir, "login.secret")).Trim();
+        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId, createAccount = false, titleId = "3FB22", installSecret });
         login.EnsureSuccessStatusCode();
         var ticket = (await login.Content.ReadFromJsonAsync<JsonObject>())!["sessionTicket"]!.GetValue<string>();
         using var request = new HttpRequestMessage(HttpMethod.Post, "/hosted/v1/client/player-data")

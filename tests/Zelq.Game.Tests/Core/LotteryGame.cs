@@ -23,6 +23,14 @@ public sealed class LotteryGame : IDisposable
 
     private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-lottery-tests-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>Tests claim videos' impressions straight away unless they set the clip's length.</summary>
+    private static Dictionary<string, string?> WithDefaults(IDictionary<string, string?>? settings)
+    {
+        var all = new Dictionary<string, string?> { ["Rewards:AdClipSeconds"] = "0" };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
+        return all;
+    }
+
     /// <param name="probeBackend">The reachability is the real probe of the server's port, paced by the game's clock.</param>
     public LotteryGame(IDictionary<string, string?>? serverSettings = null, TimeZoneInfo? localZone = null, Func<BackendTraffic.Sent, bool>? refuse = null,
         Func<BackendTraffic.Sent, string, string>? rewrite = null, bool probeBackend = false)
@@ -67,7 +75,7 @@ public sealed class LotteryGame : IDisposable
         ScheduleProfile = "demo",
         TimeProvider = Test.Clock,
         RunScheduler = false,
-        Settings = serverSettings,
+        Settings = WithDefaults(serverSettings),
     }).GetAwaiter().GetResult();
 
     /// <summary>Stops the server; <see cref="RestartServer"/> brings it back on the same port and data.</summary>
@@ -142,7 +150,7 @@ public sealed class LotteryGame : IDisposable
         {
             Content = JsonContent.Create(new { userId = TrackingManager.instance!.userId, offerId, transactionId }),
         };
-        request.Headers.Add("X-Offerwall-Key", GameSettings.Current["Keys:OfferwallAppHash"]);
+        request.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
         using var response = http.Send(request);
         Assert.True(response.IsSuccessStatusCode, $"the offer was not credited: {(int)response.StatusCode}");
     }

@@ -312,7 +312,7 @@ public class LotteryRefreshTests
         // Coins credited by the offerwall and vouchers credited for an ad show up after a pause and resume.
         game.CompleteOffer("t-1");
         bool impression = false;
-        var post = OnlineManagerOf(game).StartRoutine(OnlineManagerOf(game).PostAdImpression(ok => impression = ok));
+        var post = OnlineManagerOf(game).StartRoutine(Zelq.Game.Tests.Online.AdViews.Watch(OnlineManagerOf(game), ok => impression = ok));
         Assert.True(game.RunUntil(() => post.IsDone, 10) && impression);
         int coinsBefore = game.Traffic.To("/inventory").Count;
         var resumed = game.Now;
