@@ -228,7 +228,9 @@ public sealed partial class LotteryManager
                 if (e.id == null) continue;
                 // Drawn but not yet published, and no longer listed as open: it stays in the book as a past
                 // event and its draw watch keeps polling, or the screens would wait for its result for ever.
-                if (!listed.Contains(e.id) && e.eventStartTime - LotteryEvent.padding <= now && !IsEventFinalized(e))
+                // A by-date load running alongside may have filed its published copy already; that one stays.
+                if (!listed.Contains(e.id) && e.eventStartTime - LotteryEvent.padding <= now && !IsEventFinalized(e)
+                    && !IsEventFinalized(Find(previousEventsInternal, e.id)))
                 {
                     awaitingResult.Add(e);
                     continue;
