@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
+using Zelq.Server.Storage;
 
 namespace Zelq.Server.Tests;
 
@@ -104,13 +105,8 @@ public sealed class PlayerIdentityTests(ServerFixture f) : IClassFixture<ServerF
     {
         // Made the old way: a player row with no secret yet, as an older server left it.
         await f.Store.SetMetaAsync("unused", "x");
-        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={f.DatabasePath}"))
-        {
-            db.Open();
-            using var insert = db.CreateCommand();
-            insert.CommandText = "INSERT INTO players (player_key, hosted_id, coins, created_at) VALUES ('old_timer', 'ABCD', 40, 0)";
-            insert.ExecuteNonQuery();
-        }
+        await ((LotteryStore)f.Store).Database.WriteAsync(ctx =>
+            ctx.Exec("INSERT INTO players (player_key, hosted_id, coins, created_at) VALUES ('old_timer', 'ABCD', 40, 0)"), default);
         HttpContent Login(string secret) => ServerFixture.Json(new { customId = "old_timer", createAccount = false, installSecret = secret });
         var mine = new string('a', 64);
         var first = await f.Http.PostAsync("/hosted/v1/client/login-custom-id", Login(mine));

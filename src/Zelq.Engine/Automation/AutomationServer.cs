@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -12,6 +13,8 @@ namespace Zelq.Engine.Automation;
 /// </summary>
 public sealed class AutomationServer : IDisposable
 {
+    private static ILogger Logger => Log.For<AutomationServer>();
+
     private const int MaxLineBytes = 64 * 1024;
 
     private readonly TcpListener listener;
@@ -78,7 +81,7 @@ public sealed class AutomationServer : IDisposable
             }
             catch (SocketException e)
             {
-                Log.Warning($"Automation: accepting a connection failed: {e.Message}");
+                Logger.LogWarning("Automation: accepting a connection failed: {Reason}", e.Message);
                 continue;
             }
             _ = Task.Run(() => ServeAsync(client));

@@ -40,6 +40,7 @@ public sealed class GameHost : IDisposable
         Clock = options.Clock ?? TimeProvider.System;
         LoggerFactory = options.LoggerFactory ?? NullLoggerFactory.Instance;
         Logger = LoggerFactory.CreateLogger("Zelq");
+        hostLog = LoggerFactory.CreateLogger<GameHost>();
         Graphics = options.Graphics ?? new HeadlessGraphicsDevice();
         Audio = options.Audio ?? new SilentAudioDevice();
         Clipboard = options.Clipboard ?? new MemoryClipboard();
@@ -91,6 +92,9 @@ public sealed class GameHost : IDisposable
     public TimeProvider Clock { get; }
     public ILoggerFactory LoggerFactory { get; }
     public ILogger Logger { get; }
+
+    private readonly ILogger hostLog;
+
     public IGraphicsDevice Graphics { get; }
     public IRenderer Renderer => Graphics.Renderer;
     public IAudioDevice Audio { get; }
@@ -168,7 +172,7 @@ public sealed class GameHost : IDisposable
             RunUpdates(late: true);
             Tweens.Tick(Time.unscaledDeltaTime, Time.deltaTime);
             Routines.Tick();
-            int pumped = SyncContext.Pump(e => Log.Error(e, "A posted continuation failed"));
+            int pumped = SyncContext.Pump(e => hostLog.LogError(e, "A posted continuation failed"));
             Routines.TickEndOfFrame();
             // A routine that went on says by its next wait when it needs a frame again; input and
             // answers may have changed what components look at in their next Update.
@@ -268,13 +272,13 @@ public sealed class GameHost : IDisposable
     private static void Guard(Action action, string what)
     {
         try { action(); }
-        catch (Exception e) { Log.Error(e, $"Frame step '{what}' failed"); }
+        catch (Exception e) { Log.For<GameHost>().LogError(e, "Frame step '{What}' failed", what); }
     }
 
     private static void Guard(Action action, Component c, string what)
     {
         try { action(); }
-        catch (Exception e) { Log.Error(e, $"{c.GetType().Name}.{what} failed on '{c.node.Path}'"); }
+        catch (Exception e) { Log.For(c.GetType()).LogError(e, "{Type}.{What} failed on '{Node}'", c.GetType().Name, what, c.node.Path); }
     }
 
     /// <summary>Queues work for the main thread; safe from any thread.</summary>
@@ -331,7 +335,7 @@ public sealed class GameHost : IDisposable
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e, $"Drawing '{root.Path}' failed");
+                    hostLog.LogError(e, "Drawing '{Root}' failed", root.Path);
                 }
             }
             Navigation.DrawRing(renderer);

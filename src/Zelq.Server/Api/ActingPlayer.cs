@@ -9,8 +9,8 @@ namespace Zelq.Server.Api;
 /// <summary>
 /// The one place that decides for whom a request acts: the player of the hosted session ticket in
 /// X-Authorization. An X-User-Id that names anyone else is refused; the id alone grants nothing.
-/// Put <see cref="RequireGamePlayer"/> or <see cref="RequireHostedPlayer"/> on a route group and read
-/// the player with <see cref="Of"/>.
+/// Put <see cref="RequireGamePlayer"/> or <see cref="RequireHostedPlayer"/> on a route group (the access
+/// check resolves the player before the request is bound) and read the player with <see cref="Of"/>.
 /// </summary>
 internal static class ActingPlayer
 {
@@ -27,25 +27,31 @@ internal static class ActingPlayer
 
     /// <summary>The session of the request's acting player; only inside a group that requires one.</summary>
     public static SessionRecord Of(HttpContext context) =>
-        context.Items[Item] as SessionRecord ?? throw new InvalidOperationException("This endpoint is not behind an acting-player filter.");
+        context.Items[Item] as SessionRecord ?? throw new InvalidOperationException("This endpoint does not require an acting player.");
 
     /// <summary>REST areas: refusals in the endpoint-error shape.</summary>
     public static TBuilder RequireGamePlayer<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder =>
-        builder.WithMetadata(SessionRequiredMetadata.Instance).ProducesEndpointError(StatusCodes.Status401Unauthorized, StatusCodes.Status403Forbidden).AddEndpointFilter(async (context, next) => await ResolveAsync(context.HttpContext).ConfigureAwait(false) switch
-        {
-            Refusal.NoSession => ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "The session ticket is missing, unknown or expired."),
-            Refusal.OtherPlayer => ApiErrors.Endpoint(StatusCodes.Status403Forbidden, "X-User-Id does not name the logged-in player."),
-            _ => await next(context).ConfigureAwait(false),
-        });
+        builder.WithMetadata(SessionRequiredMetadata.Instance, ActingPlayerMetadata.Instance).ProducesEndpointError(StatusCodes.Status401Unauthorized, StatusCodes.Status403Forbidden);
 
     /// <summary>The hosted service: refusals in its own error shape.</summary>
     public static TBuilder RequireHostedPlayer<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder =>
-        builder.WithMetadata(SessionRequiredMetadata.Instance).ProducesEndpointError(StatusCodes.Status401Unauthorized, StatusCodes.Status403Forbidden).AddEndpointFilter(async (context, next) => await ResolveAsync(context.HttpContext).ConfigureAwait(false) switch
-        {
-            Refusal.NoSession => ApiErrors.Hosted(StatusCodes.Status401Unauthorized, "NotAuthenticated", "The session ticket is missing, unknown or expired."),
-            Refusal.OtherPlayer => ApiErrors.Hosted(StatusCodes.Status403Forbidden, "NotAllowed", "X-User-Id does not name the logged-in player."),
-            _ => await next(context).ConfigureAwait(false),
-        });
+        builder.WithMetadata(SessionRequiredMetadata.Instance, ActingPlayerMetadata.Instance).ProducesEndpointError(StatusCodes.Status401Unauthorized, StatusCodes.Status403Forbidden);
+
+    /// <summary>
+    /// Resolves the acting player of an endpoint that requires one, before anything of the request is
+    /// bound; the refusal to answer in the area's shape, or null when the request may go on.
+    /// </summary>
+    public static async Task<IResult?> RefusalAsync(HttpContext context, ErrorShape shape) => await ResolveAsync(context).ConfigureAwait(false) switch
+    {
+        Refusal.NoSession when shape == ErrorShape.Hosted => ApiErrors.Hosted(StatusCodes.Status401Unauthorized, "NotAuthenticated", NoSessionMessage),
+        Refusal.OtherPlayer when shape == ErrorShape.Hosted => ApiErrors.Hosted(StatusCodes.Status403Forbidden, "NotAllowed", OtherPlayerMessage),
+        Refusal.NoSession => ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, NoSessionMessage),
+        Refusal.OtherPlayer => ApiErrors.Endpoint(StatusCodes.Status403Forbidden, OtherPlayerMessage),
+        _ => null,
+    };
+
+    private const string NoSessionMessage = "The session ticket is missing, unknown or expired.";
+    private const string OtherPlayerMessage = "X-User-Id does not name the logged-in player.";
 
     private static async Task<Refusal> ResolveAsync(HttpContext context)
     {

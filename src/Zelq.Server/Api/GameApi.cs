@@ -44,19 +44,19 @@ internal static class GameApi
             .Produces<BalanceBody>().WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
         player.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault))
             .Produces<BalanceBody>().WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
-        player.MapPost("/wallet/v1/vault/transfer", TransferAsync).Accepts<VaultTransferRequestBody>("application/json")
+        player.MapPost("/wallet/v1/vault/transfer", TransferAsync)
             .Produces<VaultTransferResponseBody>().ProducesEndpointError(400, 404, 409, 413).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false)
             .WithIdempotencyKey();
         player.MapPost("/reward/v1/session/start", AdSessionStartAsync).Accepts<EmptyBody>("application/json")
             .Produces<AdSessionBody>().ProducesEndpointError(400, 404, 413, 429).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
-        player.MapPost("/reward/v1/impression", ImpressionAsync).Accepts<ImpressionClaimBody>("application/json")
+        player.MapPost("/reward/v1/impression", ImpressionAsync)
             .Produces<BalanceBody>().ProducesEndpointError(400, 404, 409, 413, 429).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false)
             .WithIdempotencyKey();
         player.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync).Produces<List<WalletEntryBody>>()
             .WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
         player.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync).Produces(StatusCodes.Status302Found)
             .WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
-        player.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync).Accepts<DynamicPayoutRequestBody>("application/json")
+        player.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync)
             .Produces<EmptyBody>().ProducesEndpointError(400, 403, 404, 409, 413).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false)
             .WithIdempotencyKey();
     }
@@ -122,11 +122,9 @@ internal static class GameApi
         return Results.Json(Balance(player is null ? 0 : pick(player)), ApiJson.Options);
     }
 
-    private static async Task<IResult> TransferAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, TimeProvider time)
+    private static async Task<IResult> TransferAsync(JsonBody<VaultTransferRequestBody> body, HttpContext context, ILotteryStore store, TimeProvider time)
     {
-        var body = await BodyReader.ReadAsync<VaultTransferRequestBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
-        var request = body.Value!;
+        var request = body.Value;
         if (request.Value.Amount <= 0)
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "value.amount must be a positive number of vouchers.");
         if (!string.Equals(request.Value.Currency, Vouchers, StringComparison.OrdinalIgnoreCase))
@@ -159,12 +157,10 @@ internal static class GameApi
         };
     }
 
-    private static async Task<IResult> ImpressionAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<RewardsOptions> rewardOptions, TimeProvider time)
+    private static async Task<IResult> ImpressionAsync(JsonBody<ImpressionClaimBody> body, HttpContext context, ILotteryStore store, IOptions<RewardsOptions> rewardOptions, TimeProvider time)
     {
         var rewards = rewardOptions.Value;
-        var body = await BodyReader.ReadAsync<ImpressionClaimBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
-        var claim = body.Value!;
+        var claim = body.Value;
         if (claim.AdSessionId.Length is 0 or > 100)
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "adSessionId must name the ad session started for this video.");
         var (idempotency, keyError) = IdempotencyKeys.Read(context.Request, "impression", claim);
@@ -244,12 +240,10 @@ internal static class GameApi
         return Results.Redirect(PaypalPages.LoginPath + "?state=" + Uri.EscapeDataString(token));
     }
 
-    private static async Task<IResult> DynamicPayoutAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<PayoutsOptions> payoutOptions, TimeProvider time)
+    private static async Task<IResult> DynamicPayoutAsync(JsonBody<DynamicPayoutRequestBody> body, HttpContext context, ILotteryStore store, IOptions<PayoutsOptions> payoutOptions, TimeProvider time)
     {
         var payouts = payoutOptions.Value;
-        var body = await BodyReader.ReadAsync<DynamicPayoutRequestBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
-        var request = body.Value!;
+        var request = body.Value;
         if (!string.Equals(request.Option.Type, PaypalDynamic, StringComparison.OrdinalIgnoreCase) || request.Option.Id != PaypalOptionId)
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "Unknown payout option.");
         var amount = request.Amount;

@@ -22,17 +22,20 @@ internal static class HostedApi
     private const int MaxKeys = 100;
     private static readonly ApiAreaMetadata Area = new(ErrorShape.Hosted);
 
+    // The data reads name a refused request by its parameters, the other calls by the request.
+    private static readonly ApiAreaMetadata InvalidParams = new(ErrorShape.Hosted, "InvalidParams");
+
     public static void Map(IEndpointRouteBuilder app)
     {
         var hosted = app.MapGroup(Prefix).WithErrorShape(Area).WithTags("Hosted");
-        hosted.MapPost("/login-custom-id", LoginAsync).Accepts<HostedLoginRequest>("application/json")
+        hosted.MapPost("/login-custom-id", LoginAsync)
             .Produces<HostedLoginResponse>().ProducesEndpointError(400, 401, 404, 413);
         var authed = hosted.MapGroup("").RequireHostedPlayer();
-        authed.MapPost("/execute-function", ExecuteAsync).Accepts<ExecuteFunctionRequest>("application/json")
+        authed.MapPost("/execute-function", ExecuteAsync)
             .Produces<ExecuteFunctionResponse>().ProducesEndpointError(400, 403, 413).WithIdempotencyKey();
         authed.MapGet("/inventory", InventoryAsync).Produces<InventoryResponse>();
-        authed.MapPost("/title-data", TitleDataAsync).Accepts<KeysRequest>("application/json").Produces<DataResponse>().ProducesEndpointError(400, 413);
-        authed.MapPost("/player-data", PlayerDataAsync).Accepts<KeysRequest>("application/json").Produces<DataResponse>().ProducesEndpointError(400, 413);
+        authed.MapPost("/title-data", TitleDataAsync).WithErrorShape(InvalidParams).Produces<DataResponse>().ProducesEndpointError(400, 413);
+        authed.MapPost("/player-data", PlayerDataAsync).WithErrorShape(InvalidParams).Produces<DataResponse>().ProducesEndpointError(400, 413);
     }
 
     private static SessionRecord Session(HttpContext context) => ActingPlayer.Of(context);
@@ -41,12 +44,10 @@ internal static class HostedApi
     private static bool IsSecret(string? secret) =>
         secret is { Length: >= MinSecretLength and <= MaxSecretLength } && secret.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_');
 
-    private static async Task<IResult> LoginAsync(HttpContext context, ILotteryStore store, HostedSessions sessions, IOptions<LimitsOptions> limits, IOptions<KeysOptions> keyOptions, TimeProvider time)
+    private static async Task<IResult> LoginAsync(JsonBody<HostedLoginRequest> body, HttpContext context, ILotteryStore store, HostedSessions sessions, IOptions<KeysOptions> keyOptions, TimeProvider time)
     {
         var keys = keyOptions.Value;
-        var body = await BodyReader.ReadAsync<HostedLoginRequest>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Hosted(body.Status, "InvalidRequest", body.Error!);
-        var request = body.Value!;
+        var request = body.Value;
         if (request.TitleId is not null && request.TitleId != keys.HostedProdTitleId && request.TitleId != keys.HostedDevTitleId)
             return ApiErrors.Hosted(StatusCodes.Status400BadRequest, "InvalidTitleId", "Unknown title.");
         if (!PlayerKeys.IsValid(request.CustomId))
@@ -64,11 +65,9 @@ internal static class HostedApi
         return Results.Json(new HostedLoginResponse(outcome.Player.HostedId ?? "", ticket, outcome.NewlyCreated), ApiJson.Options);
     }
 
-    private static async Task<IResult> ExecuteAsync(HttpContext context, HostedFunctions functions, IOptions<LimitsOptions> limits)
+    private static async Task<IResult> ExecuteAsync(JsonBody<ExecuteFunctionRequest> body, HttpContext context, HostedFunctions functions)
     {
-        var body = await BodyReader.ReadAsync<ExecuteFunctionRequest>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Hosted(body.Status, "InvalidRequest", body.Error!);
-        return await functions.ExecuteAsync(body.Value!.FunctionName, body.Value.FunctionParameter, Session(context), context.Request, context.RequestAborted).ConfigureAwait(false);
+        return await functions.ExecuteAsync(body.Value.FunctionName, body.Value.FunctionParameter, Session(context), context.Request, context.RequestAborted).ConfigureAwait(false);
     }
 
     private static async Task<IResult> InventoryAsync(HttpContext context, ILotteryStore store)
@@ -77,29 +76,25 @@ internal static class HostedApi
         return Results.Json(new InventoryResponse(new Dictionary<string, long> { [CoinCode] = player?.Coins ?? 0 }), ApiJson.Options);
     }
 
-    private static async Task<BodyReadResult<KeysRequest>> ReadKeysAsync(HttpContext context, int maxBytes)
-    {
-        var body = await BodyReader.ReadAsync<KeysRequest>(context.Request, maxBytes).ConfigureAwait(false);
-        if (body.Ok && body.Value!.Keys is { } keys && (keys.Count > MaxKeys || keys.Any(k => k is null || k.Length is 0 or > 100)))
-            return new(null, StatusCodes.Status400BadRequest, $"keys must hold at most {MaxKeys} names of 1 to 100 characters.");
-        return body;
-    }
+    /// <summary>The refusal of a key list that is too long or names nothing, or null.</summary>
+    private static IResult? BadKeys(KeysRequest request) =>
+        request.Keys is { } keys && (keys.Count > MaxKeys || keys.Any(k => k is null || k.Length is 0 or > 100))
+            ? ApiErrors.Hosted(StatusCodes.Status400BadRequest, InvalidParams.BadRequestError, $"keys must hold at most {MaxKeys} names of 1 to 100 characters.")
+            : null;
 
-    private static async Task<IResult> TitleDataAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits)
+    private static async Task<IResult> TitleDataAsync(JsonBody<KeysRequest> body, HttpContext context, ILotteryStore store)
     {
-        var body = await ReadKeysAsync(context, limits.Value.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Hosted(body.Status, "InvalidParams", body.Error!);
-        var data = await store.GetTitleDataAsync(body.Value!.Keys?.ToHashSet(StringComparer.Ordinal), context.RequestAborted).ConfigureAwait(false);
+        if (BadKeys(body.Value) is { } bad) return bad;
+        var data = await store.GetTitleDataAsync(body.Value.Keys?.ToHashSet(StringComparer.Ordinal), context.RequestAborted).ConfigureAwait(false);
         return Results.Json(new DataResponse(data), ApiJson.Options);
     }
 
-    private static async Task<IResult> PlayerDataAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits)
+    private static async Task<IResult> PlayerDataAsync(JsonBody<KeysRequest> body, HttpContext context, ILotteryStore store)
     {
-        var body = await ReadKeysAsync(context, limits.Value.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Hosted(body.Status, "InvalidParams", body.Error!);
+        if (BadKeys(body.Value) is { } bad) return bad;
         var tickets = await store.GetPlayerTicketsAsync(Session(context).PlayerId, TicketLists.Limit, context.RequestAborted).ConfigureAwait(false);
         var lists = TicketLists.Build(tickets);
-        var keys = body.Value!.Keys;
+        var keys = body.Value.Keys;
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (name, list) in lists)
             if (keys is null || keys.Contains(name)) data[name] = ApiJson.Serialize(list);

@@ -25,7 +25,7 @@ internal static class OfferwallApi
         var group = app.MapGroup(Prefix).WithErrorShape(ApiAreaMetadata.Default).RequireKeys(ApiKeyRequirement.Offerwall).WithTags("Offerwall");
         group.MapGet("/offers", OffersAsync).Produces<List<OfferBody>>().ProducesEndpointError(400)
             .WithQuery("userId", Microsoft.OpenApi.JsonSchemaType.String, "The player the offers are listed for.", required: true);
-        group.MapPost("/complete", CompleteAsync).Accepts<OfferCompletionRequest>("application/json")
+        group.MapPost("/complete", CompleteAsync)
             .Produces<OfferCompletionResponse>().ProducesEndpointError(400, 404, 409, 413);
 
         GameApi.KeyedGroup(app).RequireGamePlayer().MapPost(Prefix + "/link", LinkAsync).Accepts<EmptyBody>("application/json")
@@ -54,11 +54,9 @@ internal static class OfferwallApi
         return Results.Json(offers.Select(o => new OfferBody(o.Id, o.Name, o.Description, o.Coins, o.Repeatable, !o.Repeatable && done.Contains(o.Id))).ToList(), ApiJson.Options);
     }
 
-    private static async Task<IResult> CompleteAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<OfferwallOptions> offerwall, TimeProvider time)
+    private static async Task<IResult> CompleteAsync(JsonBody<OfferCompletionRequest> body, HttpContext context, ILotteryStore store, IOptions<OfferwallOptions> offerwall, TimeProvider time)
     {
-        var body = await BodyReader.ReadAsync<OfferCompletionRequest>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
-        var request = body.Value!;
+        var request = body.Value;
         if (!PlayerKeys.IsValid(request.UserId)) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "userId is malformed.");
         if (request.OfferId.Length is 0 or > 100 || request.TransactionId.Length is 0 or > 100)
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "offerId and transactionId must be 1 to 100 characters.");

@@ -16,10 +16,16 @@ internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
     public Task<SubmitTicketOutcome> SubmitAsync(SubmitTicketCommand command, IdempotencyKey? idempotency, CancellationToken ct) =>
         db.WriteAsync(ctx => idempotency is null
             ? Submit(ctx, command)
-            : IdempotencyStore.Run(ctx, LockPlayer(ctx, command.PlayerId), idempotency, command.Now, new SubmitTicketOutcome(SubmitTicketStatus.IdempotencyConflict), () => Submit(ctx, command)), ct);
+            : IdempotencyStore.Run(ctx, LockPlayer(ctx, command), idempotency, command.Now, new SubmitTicketOutcome(SubmitTicketStatus.IdempotencyConflict), () => Submit(ctx, command)), ct);
 
     /// <summary>Holds the buyer's row for a keyed purchase, so that two sends of one key at once cannot both buy.</summary>
-    private long LockPlayer(WriteContext ctx, long playerId) => ctx.ScalarLong(lockPlayer, playerId) ?? playerId;
+    private long LockPlayer(WriteContext ctx, SubmitTicketCommand command)
+    {
+        // The daily event's gate before the player's row, in the order every purchase takes them: a close
+        // waiting for the gate then never waits on a purchase that waits on this one.
+        if (ctx.Dialect.ShareEventGate is { } gate) ctx.Exec(gate, command.DailyEventId);
+        return ctx.ScalarLong(lockPlayer, command.PlayerId) ?? command.PlayerId;
+    }
 
     private SubmitTicketOutcome Submit(WriteContext ctx, SubmitTicketCommand command)
     {
