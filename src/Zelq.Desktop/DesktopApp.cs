@@ -125,12 +125,14 @@ internal static class DesktopApp
 
     /// <summary>
     /// The game backend on a free loopback port, with its SQLite file in the data directory and the
-    /// demo schedule. It gets the client's keys, so that the two always agree; the keys only a server
-    /// holds (management, offerwall) are its own.
+    /// demo schedule. It gets the client's keys and beacon, so that the two always agree; the keys only a
+    /// server holds (management, offerwall) are its own.
     /// </summary>
     private static ZelqServer StartEmbeddedServer(IConfiguration configuration, AppPaths paths, ILoggerFactory loggerFactory, ILogger log)
     {
+        // The draws' beacon too: the game checks draws against the same beacon the server mixes in.
         var keys = configuration.GetSection("Keys").AsEnumerable(makePathsRelative: false)
+            .Concat(configuration.GetSection("Draws").AsEnumerable(makePathsRelative: false))
             .Where(k => k.Value != null)
             .ToDictionary(k => k.Key, k => k.Value);
         var storage = Path.Combine(paths.PersistentDataPath, "server", "zelq.db");

@@ -31,9 +31,10 @@ public sealed class GameApiContractTests(ServerFixture f) : IClassFixture<Server
         Assert.Equal(HttpStatusCode.OK, one.StatusCode);
         Assert.Equal(id, body!["id"]!.GetValue<string>());
 
+        // The open event lies in the range but is not drawn, so it is no past event.
         var (range, list) = await f.GameAsync(HttpMethod.Get, "/event/v1/events?startTime=2026-12-23T12:00:00.00Z&endTime=2026-12-23T12:01:00.00Z");
         Assert.Equal(HttpStatusCode.OK, range.StatusCode);
-        Assert.Contains(list!.AsArray(), e => e!["id"]!.GetValue<string>() == id);
+        Assert.DoesNotContain(list!.AsArray(), e => e!["id"]!.GetValue<string>() == id);
 
         var (empty, none) = await f.GameAsync(HttpMethod.Get, "/event/v1/events?startTime=2024-03-01T00:00:00.00Z&endTime=2024-03-08T23:59:59.00Z");
         Assert.Equal(HttpStatusCode.OK, empty.StatusCode);

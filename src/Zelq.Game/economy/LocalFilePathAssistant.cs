@@ -44,8 +44,11 @@ public static class LocalFilePathAssistant
         return dir == null ? null : dir + "/" + fileName + FileExtension;
     }
 
-    /// <summary>Hands the text to a worker that writes the file; returns at once with the running job.</summary>
-    public static EncryptSaveJob? SaveFile(string fileName, string fileContent, FilePath filePath, string? cypherKey)
+    /// <summary>
+    /// Hands the text to a worker that writes the file; returns at once with the running job. With
+    /// <paramref name="backupName"/>, the file it replaces is kept under that name in the same folder.
+    /// </summary>
+    public static EncryptSaveJob? SaveFile(string fileName, string fileContent, FilePath filePath, string? cypherKey, string? backupName = null)
     {
         var path = GetFullPath(fileName, filePath);
         if (path == null)
@@ -53,7 +56,7 @@ public static class LocalFilePathAssistant
             Logger.LogError("No folder for {FilePath}; '{FileName}' was not written.", filePath, fileName);
             return null;
         }
-        var job = new EncryptSaveJob(path, fileContent, cypherKey);
+        var job = new EncryptSaveJob(path, fileContent, cypherKey, backupName == null ? null : GetFullPath(backupName, filePath));
         job.Start(() => { });
         return job;
     }

@@ -17,6 +17,7 @@ public static class VerifyDrawButton
         label.FontSize = Theme.SmallSize;
         label.MinFontSize = Theme.TinySize;
         button.Clicked += () => VerifyDrawPopup.Open(shownDraw());
+        button.AddComponent(new VerifyDrawAvailability { button = button, shownDraw = shownDraw, });
         return button;
     }
 }

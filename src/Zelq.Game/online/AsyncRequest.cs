@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Zelq.Engine;
 
 namespace Zelq.Game.Online;
@@ -10,6 +11,8 @@ public class AsyncRequest<TRequest, TResult>
     where TRequest : OnlineRequestCommon, new()
     where TResult : OnlineResultCommon
 {
+    private static ILogger Logger => Log.For(typeof(AsyncRequest<,>));
+
     public readonly string endpoint;
     public readonly ApiMethodType methodType;
     public SessionApi? internalApi;
@@ -35,7 +38,7 @@ public class AsyncRequest<TRequest, TResult>
         var session = internalApi;
         if (session is null)
         {
-            Log.Error("[Online] No internal api set");
+            Logger.LogError("[Online] No internal api set");
             return null;
         }
         request ??= new TRequest();

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections;
 using System.Globalization;
 using Zelq.Engine;
@@ -17,6 +18,8 @@ namespace Zelq.Game.Online;
 /// </summary>
 public sealed class OnlineManager : PersistentSingleton<OnlineManager>
 {
+    private static ILogger Logger => Log.For<OnlineManager>();
+
     public enum RequestPayoutResult
     {
         OnlineNotInitialized = 0,
@@ -85,7 +88,7 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
         yield return profile;
         yield return payout;
         isInitialized = true;
-        Log.Info("[Online] Initialized");
+        Logger.LogInformation("[Online] Initialized");
     }
 
     private IEnumerator RefreshServerTimeRoutine()
@@ -352,5 +355,5 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
     }
 
     private static void LogFailure(Task task, string what) =>
-        Log.Warning($"[Online] {char.ToUpperInvariant(what[0])}{what[1..]} failed: {task.Exception?.GetBaseException().Message ?? "cancelled"}");
+        Logger.LogWarning("[Online] {Call} failed: {Reason}", char.ToUpperInvariant(what[0]) + what[1..], task.Exception?.GetBaseException().Message ?? "cancelled");
 }

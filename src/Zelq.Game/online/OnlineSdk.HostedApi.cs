@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -109,7 +110,7 @@ public sealed partial class OnlineSdk
             {
                 var setup = await service.ExecuteFunctionAsync(setupNewPlayerFunction, new SetupNewPlayerParameters(CustomId, "yes"));
                 if (setup.Error is { } error)
-                    Log.Warning($"[Online] Setting up the new player failed: {error.ErrorMessage}");
+                    Logger.LogWarning("[Online] Setting up the new player failed: {Reason}", error.ErrorMessage);
             }
             return login;
         }
@@ -148,7 +149,7 @@ public sealed partial class OnlineSdk
             }
             catch (JsonException e)
             {
-                Log.Warning($"[Online] The daily limit could not be read: {e.Message}");
+                Logger.LogWarning("[Online] The daily limit could not be read: {Reason}", e.Message);
                 return null;
             }
         }
@@ -222,7 +223,7 @@ public sealed partial class OnlineSdk
                 }
                 catch (Exception e) when (e is JsonException or NotSupportedException)
                 {
-                    Log.Error($"[Online] The {what} \"{key}\" could not be read as {typeof(T).Name}: {e.Message}");
+                    Logger.LogError("[Online] The {What} \"{Key}\" could not be read as {Type}: {Reason}", what, key, typeof(T).Name, e.Message);
                     return null;
                 }
             }

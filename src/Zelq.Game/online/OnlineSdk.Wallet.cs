@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Zelq.Engine;
 using Zelq.Game.Core;
 
@@ -161,7 +162,7 @@ public sealed partial class OnlineSdk
         catch (Exception e)
         {
             // The payout's own answer stands; a failed refresh only leaves the old balance.
-            Log.Warning($"[Online] Refreshing the wallet after a payout request failed: {e.Message}");
+            Logger.LogWarning("[Online] Refreshing the wallet after a payout request failed: {Reason}", e.Message);
         }
         if (response is null) return new EndpointError();
         return response.error;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Globalization;
 using Zelq.Engine;
 using Zelq.Game.Core;
@@ -12,6 +13,8 @@ namespace Zelq.Game.Online;
 /// </summary>
 public sealed partial class OnlineSdk
 {
+    private static ILogger Logger => Log.For<OnlineSdk>();
+
     public const string DefaultCurrencyName = "vouchers";
     private const string UnknownError = "Unknown error.";
 
@@ -169,7 +172,7 @@ public sealed partial class OnlineSdk
         }
         if (failure is not null)
         {
-            Log.Warning($"[Online] Reading {typeof(TResult).Name} failed ({failure.Message}); trying again in {delaySeconds * 2 + 1} s");
+            Logger.LogWarning("[Online] Reading {Result} failed ({Reason}); trying again in {Seconds} s", typeof(TResult).Name, failure.Message, delaySeconds * 2 + 1);
             return await restart(delaySeconds * 2 + 1);
         }
 
@@ -203,7 +206,7 @@ public sealed partial class OnlineSdk
         }
         catch (Exception e)
         {
-            Log.Warning($"[Online] Reading the server time failed: {e.Message}");
+            Logger.LogWarning("[Online] Reading the server time failed: {Reason}", e.Message);
         }
         finally
         {
@@ -234,7 +237,7 @@ public sealed partial class OnlineSdk
         }
         catch (Exception e)
         {
-            Log.Warning($"[Online] Downloading the profile failed: {e.Message}");
+            Logger.LogWarning("[Online] Downloading the profile failed: {Reason}", e.Message);
         }
         if (response is null || response.error is not null)
             return await DownloadUserSave(delaySeconds * 2 + 1);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -13,18 +14,18 @@ namespace Zelq.Game.Platform;
 /// </summary>
 public sealed class HostedBackendClient
 {
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    private static ILogger Logger => Log.For<HostedBackendClient>();
+
+    private static readonly JsonSerializerOptions Json = OnlineJson.Web;
 
     private readonly string baseUrl;
-    private readonly HttpClient http;
-    private readonly TimeProvider clock;
+    private readonly BackendTransport transport;
     private string? sessionTicket;
 
-    public HostedBackendClient(string baseUrl)
+    public HostedBackendClient(string baseUrl, BackendTransport? transport = null)
     {
         this.baseUrl = baseUrl.TrimEnd('/');
-        http = OnlineEnvironment.Current.Http;
-        clock = GameHost.Current?.Clock ?? TimeProvider.System;
+        this.transport = transport ?? BackendTransport.ForHost(GameHost.Current?.Clock ?? TimeProvider.System);
     }
 
     /// <summary>The title the player logs in to.</summary>
@@ -107,23 +108,10 @@ public sealed class HostedBackendClient
         if (authorized) request.Headers.TryAddWithoutValidation("X-Authorization", sessionTicket);
         if (idempotencyKey is not null) request.Headers.TryAddWithoutValidation("Idempotency-Key", idempotencyKey);
 
-        using var timeout = OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(TimeoutSeconds), clock);
-        int status = 0;
-        string text;
-        try
-        {
-            using var response = await http.SendAsync(request, timeout.Token);
-            status = (int)response.StatusCode;
-            text = await response.Content.ReadAsStringAsync(timeout.Token);
-        }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-        {
-            return Failed<T>(path, new HostedError(0, "ConnectionError", 0, $"No answer within {TimeoutSeconds} seconds."));
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException)
-        {
-            return Failed<T>(path, new HostedError(0, "ConnectionError", 0, e.Message));
-        }
+        var answer = await transport.SendAsync(request, TimeSpan.FromSeconds(TimeoutSeconds));
+        if (answer.Failure != TransportFailure.None)
+            return Failed<T>(path, new HostedError(0, "ConnectionError", 0, answer.FailureMessage ?? ""));
+        var (status, text) = (answer.Status, answer.Body);
 
         if (status is < 200 or > 299)
             return Failed<T>(path, DecodeError(status, text));
@@ -157,7 +145,7 @@ public sealed class HostedBackendClient
 
     private static HostedResult<T> Failed<T>(string path, HostedError error) where T : class
     {
-        Log.Warning($"[Online] Hosted call {path} failed: {error}");
+        Logger.LogWarning("[Online] Hosted call {Path} failed: {Error}", path, error);
         return new(error);
     }
 }

@@ -89,7 +89,7 @@ public interface ILotteryStore : IDrawProofStore, IAsyncDisposable
     // Events
     /// <summary>Every event not settled yet (open, upcoming or waiting for its draw), by draw time.</summary>
     Task<IReadOnlyList<EventRecord>> GetUnsettledEventsAsync(CancellationToken ct = default);
-    /// <summary>Events whose draw time lies in [start, end], newest first.</summary>
+    /// <summary>Settled events whose draw time lies in [start, end], newest first; open and undrawn ones are not past events.</summary>
     Task<IReadOnlyList<EventRecord>> GetEventsStartingBetweenAsync(DateTime start, DateTime end, int limit, CancellationToken ct = default);
     Task<EventRecord?> GetEventAsync(string id, CancellationToken ct = default);
     Task<IReadOnlyList<EventRecord>> GetFutureEventsOfConfigAsync(string configId, DateTime now, CancellationToken ct = default);

@@ -61,7 +61,7 @@ public sealed class DrawCheckerTests
         var own = ids.Take(2).Select((id, i) => new FairTicket { id = id, numbers = Lines[i] }).ToList();
         using var http = new HttpClient();
         var loaded = new List<long>();
-        var run = await DrawVerification.RunAsync(new FairDrawClient(http, server.Server.BaseUrl), server.EventId, own, null, null, null, null,
+        var run = await DrawVerification.RunAsync(new FairDrawClient(new Zelq.Game.Online.BackendTransport(() => http, t => new CancellationTokenSource(t)), server.Server.BaseUrl), server.EventId, own, null, null, null, null,
             (n, total) => loaded.Add(n), CancellationToken.None);
 
         Assert.Equal(DrawVerificationStatus.Verified, run.Status);
@@ -96,13 +96,51 @@ public sealed class DrawCheckerTests
             Assert.True(fails.SequenceEqual(Failing(evidence)), $"{name}: failed {string.Join(", ", Failing(evidence))}");
     }
 
+    /// <summary>The nine vector tickets drawn with the vector seed; tiers worked out by hand for a pool of 1,000,000.</summary>
+    private static DrawEvidence VectorDraw(int[] numbers, FairTier[] tiers, FairBeacon? beacon, string? answer) => new()
+    {
+        Draw = new FairDraw
+        {
+            eventId = "0190a1b2c3d4e5f60718293a4b5c6d7e", commitment = DrawVectors.Commitment.CommitmentHex, numberPoolSize = 49, pickCount = 6,
+            registrationEnd = "2026-12-23T12:01:00.000Z", ticketCount = 9, ticketsRoot = DrawVectors.Roots.Single(r => r.Size == 9).RootHex,
+            beacon = beacon, seed = DrawVectors.Commitment.SeedHex, numbers = numbers, prizePool = 1_000_000,
+            shares = [new FairShare { hits = 6, share = 0.8m }, new FairShare { hits = 5, share = 0.11m }, new FairShare { hits = 4, share = 0.06m }, new FairShare { hits = 3, share = 0.03m }],
+            tiers = [.. tiers], verifiable = true,
+        },
+        Tickets = DrawVectors.Tickets.Select(t => new FairTicket { id = t.Id, numbers = t.Numbers }).ToList(),
+        BeaconAsked = true,
+        // Rounds every 30 s from 12:00:00: round 4 is the first after the 12:01 close.
+        BeaconInfo = (30, new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds()),
+        BeaconAnswer = answer,
+    };
+
+    [Fact]
+    public void The_beacon_check_holds_for_the_right_round_and_answer_and_for_a_published_absence()
+    {
+        FairTier[] none = [new() { hits = 6 }, new() { hits = 5 }, new() { hits = 4 }, new() { hits = 3 }];
+        FairTier[] twoThrees = [new() { hits = 6 }, new() { hits = 5 }, new() { hits = 4 }, new() { hits = 3, winners = 2, prizeEach = 15_000 }];
+        int[] withBeacon = [21, 31, 17, 27, 9, 43];
+        int[] without = [41, 25, 15, 4, 26, 23];
+        var cases = new (string Name, DrawEvidence Evidence, DrawCheck[] Fails)[]
+        {
+            ("the round's randomness", VectorDraw(withBeacon, none, new FairBeacon { round = 4, randomness = "a1b2c3" }, "a1b2c3"), []),
+            ("no beacon at all", VectorDraw(without, twoThrees, null, null) with { BeaconAsked = false }, []),
+            ("a published absence", VectorDraw(without, twoThrees, new FairBeacon { round = 4, unavailable = true }, null), []),
+            ("a later round", VectorDraw(withBeacon, none, new FairBeacon { round = 5, randomness = "a1b2c3" }, "a1b2c3"), [DrawCheck.Beacon]),
+            ("randomness the beacon never gave", VectorDraw(withBeacon, none, new FairBeacon { round = 4, randomness = "a1b2c3" }, "ffff"), [DrawCheck.Beacon]),
+            ("an absence claimed for the wrong round", VectorDraw(without, twoThrees, new FairBeacon { round = 3, unavailable = true }, null), [DrawCheck.Beacon]),
+        };
+        foreach (var (name, evidence, fails) in cases)
+            Assert.True(fails.SequenceEqual(Failing(evidence)), $"{name}: failed {string.Join(", ", Failing(evidence))}");
+    }
+
     [Fact]
     public async Task A_draw_not_made_yet_or_unknown_is_said_so_without_checks()
     {
         await using var server = await FairServer.StartAsync();
         await server.BuyAsync("fair_early", Lines[0]);
         using var http = new HttpClient();
-        var client = new FairDrawClient(http, server.Server.BaseUrl);
+        var client = new FairDrawClient(new Zelq.Game.Online.BackendTransport(() => http, t => new CancellationTokenSource(t)), server.Server.BaseUrl);
         Assert.Equal(DrawVerificationStatus.NotDrawn, (await DrawVerification.RunAsync(client, server.EventId, [], null, null, null, null, null, CancellationToken.None)).Status);
         Assert.Equal(DrawVerificationStatus.UnknownEvent, (await DrawVerification.RunAsync(client, "nope", [], null, null, null, null, null, CancellationToken.None)).Status);
         await server.DisposeAsync();

@@ -18,13 +18,20 @@ public sealed class VerifyDrawViewTests
         await server.DrawAsync();
         using var ui = new UiFixture(language: language);
         GameSettings.Current.Set([new("Backend:BaseUrl", server.Server.BaseUrl)]);
-        var shown = new LotteryEvent { id = server.EventId, registrationStartTime = server.DrawTime.AddMinutes(-1).UtcDateTime };
+        using var http = new HttpClient();
+        var drawn = (await new FairDrawClient(new Zelq.Game.Online.BackendTransport(() => http, t => new CancellationTokenSource(t)), server.Server.BaseUrl).GetDrawAsync(server.EventId, CancellationToken.None))!.numbers!;
+        LotteryEvent? shown = null;
 
         var screen = ui.Popups.canvas!.AddChild(new RectView("Screen"));
         screen.Stretch();
         var button = VerifyDrawButton.Add(screen, () => shown);
         button.Place(100, 100, 500, 120);
+        // Nothing to check until the view shows a draw that has been made.
         ui.T.Frames(2);
+        Assert.False(button.Interactable);
+        shown = new LotteryEvent { id = server.EventId, registrationStartTime = server.DrawTime.AddMinutes(-1).UtcDateTime, winningNumbers = drawn };
+        ui.T.Frames(2);
+        Assert.True(button.Interactable);
         ui.Tap(button);
 
         var popup = ui.Popups.canvas.Find(VerifyDrawPopupBuilder.Name)!.GetComponent<VerifyDrawPopup>()!;

@@ -52,6 +52,19 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
     }
 
     [Fact]
+    public void The_available_amount_follows_a_vault_transfer_while_the_screen_is_open()
+    {
+        using var game = new PayoutGame(server: backend.BaseUrl);
+        Assert.True(game.Until(() => GamePayoutManager.instance!.HaveOptions()));
+        game.OpenScreen();
+        Assert.True(game.Until(() => game.Popup.emptyHistory!.activeSelf));
+        Assert.Equal("$0.00", game.Popup.availableAmount!.Text);
+
+        CreditWallet(game);
+        Assert.True(game.Until(() => game.Popup.availableAmount.Text == "$0.25"), game.Popup.availableAmount.Text);
+    }
+
+    [Fact]
     public async Task Winnings_go_from_the_vault_to_the_wallet_and_out_through_the_paypal_login_once_per_run()
     {
         using var game = new PayoutGame(server: backend.BaseUrl);

@@ -44,7 +44,7 @@ public sealed class Api
 
     private readonly TimeProvider clock;
     private readonly AppInfo app;
-    private readonly OnlineEnvironment environment;
+    private readonly BackendTransport transport;
     private readonly string backupPath;
 
     private readonly object eventCacheLock = new();
@@ -67,7 +67,7 @@ public sealed class Api
     {
         clock = host.Clock;
         app = host.App;
-        environment = OnlineEnvironment.Current;
+        transport = BackendTransport.ForHost(clock);
         backupPath = host.Paths.PersistentDataPath + "/" + fileName + LocalFilePathAssistant.FileExtension;
         var settings = GameSettings.Current;
         appId = settings["Keys:AnalyticsAppId"];
@@ -326,29 +326,18 @@ public sealed class Api
         request.Headers.TryAddWithoutValidation("Authorization", apiKey);
         Logger.LogDebug("[Online] Setting app id: {AppId}", app.Identifier);
 
-        int status;
-        using var timeout = environment.RequestTimeout(TimeSpan.FromSeconds(requestTimeoutSeconds), clock);
-        try
+        var answer = await transport.SendAsync(request, TimeSpan.FromSeconds(requestTimeoutSeconds));
+        if (answer.Status == (int)HttpStatusCode.OK)
         {
-            using var response = await environment.Http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);
-            status = (int)response.StatusCode;
-            if (status == (int)HttpStatusCode.OK)
-            {
-                // The answer's content is not used; one that does not decode changes nothing.
-                OnlineJson.TryDeserializeObject<PostEventsResult>(await response.Content.ReadAsStringAsync(timeout.Token));
-                return null;
-            }
+            // The answer's content is not used; one that does not decode changes nothing.
+            OnlineJson.TryDeserializeObject<PostEventsResult>(answer.Body);
+            return null;
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-        {
+        if (answer.Failure == TransportFailure.TimedOut)
             Logger.LogWarning("[Online] Sending analytics events timed out after {Seconds} s", requestTimeoutSeconds);
-            status = 0;
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException)
-        {
-            Logger.LogWarning("[Online] Sending analytics events failed: {Reason}", e.Message);
-            status = 0;
-        }
+        else if (answer.Failure == TransportFailure.Unreachable)
+            Logger.LogWarning("[Online] Sending analytics events failed: {Reason}", answer.FailureMessage);
+        var status = answer.Status;
         Logger.LogError("Api call [{Result}]: {Status}", typeof(PostEventsResult).FullName, status);
         return new EndpointError();
     }
