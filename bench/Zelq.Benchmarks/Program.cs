@@ -7,9 +7,14 @@ switch (args.FirstOrDefault())
     case "server-load":
         await Zelq.Benchmarks.Server.ServerLoadBenchmark.RunAsync(args[1..]);
         break;
+    case "server-scaleout": // 1, 2 and 4 instances on one PostgreSQL against one on SQLite
+        await Zelq.Benchmarks.Server.ScaleOutBenchmark.RunAsync(args[1..]);
+        break;
     case "server-settlement":
         await Zelq.Benchmarks.Server.SettlementBenchmark.RunAsync(args[1..]);
         break;
+    case "idle-cpu": // starts the game in a window: run under a display (xvfb-run -a ...)
+        return await Zelq.Benchmarks.Idle.IdleCpuTool.RunAsync(args[1..]);
     case "frames": // opens a window: run under a display (xvfb-run -a ...)
         return Zelq.Benchmarks.Frames.FrameTimeTool.Run(args[1..]);
     default:

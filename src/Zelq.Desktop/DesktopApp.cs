@@ -101,10 +101,16 @@ internal static class DesktopApp
         try
         {
             if (server != null)
+            {
+                var handedOver = new Dictionary<string, string?> { ["Backend:BaseUrl"] = server.BaseUrl };
+                // The developer's event-configuration scene talks to the embedded server with that server's
+                // own management key, handed over here in memory; no settings file holds it.
+                if (options.Scene == DesktopOptions.EventConfigScene) handedOver["Keys:ManagementApiKey"] = server.ManagementApiKey;
                 configuration = new ConfigurationBuilder()
                     .AddConfiguration(configuration)
-                    .AddInMemoryCollection(new Dictionary<string, string?> { ["Backend:BaseUrl"] = server.BaseUrl })
+                    .AddInMemoryCollection(handedOver)
                     .Build();
+            }
             return RunHost(options, platform, paths, configuration, version, loggerFactory, log);
         }
         finally
@@ -119,11 +125,14 @@ internal static class DesktopApp
 
     /// <summary>
     /// The game backend on a free loopback port, with its SQLite file in the data directory and the
-    /// demo schedule. It gets the client's keys, so that the two always agree.
+    /// demo schedule. It gets the client's keys and beacon, so that the two always agree; the keys only a
+    /// server holds (management, offerwall) are its own.
     /// </summary>
     private static ZelqServer StartEmbeddedServer(IConfiguration configuration, AppPaths paths, ILoggerFactory loggerFactory, ILogger log)
     {
+        // The draws' beacon too: the game checks draws against the same beacon the server mixes in.
         var keys = configuration.GetSection("Keys").AsEnumerable(makePathsRelative: false)
+            .Concat(configuration.GetSection("Draws").AsEnumerable(makePathsRelative: false))
             .Where(k => k.Value != null)
             .ToDictionary(k => k.Key, k => k.Value);
         var storage = Path.Combine(paths.PersistentDataPath, "server", "zelq.db");
@@ -137,6 +146,8 @@ internal static class DesktopApp
             ScheduleProfile = profile,
             Settings = keys,
             LoggerFactory = loggerFactory,
+            // Made at the first start, readable by the user only; see the event-configuration scene below.
+            ManagementKeyFile = Path.Combine(Path.GetDirectoryName(storage)!, "management.key"),
         }).GetAwaiter().GetResult();
         log.LogInformation("Embedded game backend at {Url} ({Profile} schedule, data in {Storage})", server.BaseUrl, profile, storage);
         return server;

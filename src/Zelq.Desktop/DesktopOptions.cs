@@ -105,6 +105,7 @@ internal sealed record DesktopOptions
         var root = new RootCommand("Zelq Lottery: the game window, with an embedded game backend unless --backend is given.")
         {
             backend, dataDir, window, screenshot, exitAfter, automation, scene,
+            VerifyCommand.Create(output, error),
             ContentTool("pack-data", "Write the packed form of the data sheets next to their CSV files.",
                 Path.Combine("src", "Zelq.Game", "Content", "Data"), dir => Zelq.Game.Localization.DataPacker.Run(dir, output)),
             ContentTool("make-sounds", "Render the game's sound effects and music into WAV files.",

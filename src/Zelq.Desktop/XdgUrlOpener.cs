@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Diagnostics;
 using Zelq.Engine;
 using Zelq.Engine.Platform;
@@ -11,13 +12,15 @@ namespace Zelq.Desktop;
 /// </summary>
 internal sealed class XdgUrlOpener : IUrlOpener
 {
+    private static ILogger Logger => Log.For<XdgUrlOpener>();
+
     private static readonly string[] allowedSchemes = { Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeMailto };
 
     public bool Open(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !allowedSchemes.Contains(uri.Scheme))
         {
-            Log.Warning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
+            Logger.LogWarning("Refused to open '{Url}': only http, https and mailto addresses are opened.", url);
             return false;
         }
         try
@@ -29,7 +32,7 @@ internal sealed class XdgUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Could not open '{url}': {e.Message}");
+            Logger.LogWarning("Could not open '{Url}': {Reason}", url, e.Message);
             return false;
         }
     }

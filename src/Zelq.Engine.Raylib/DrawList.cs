@@ -6,27 +6,85 @@ namespace Zelq.Engine.Raylib;
 
 /// <summary>
 /// A frame's drawing, recorded call by call. Comparing it with the previous frame's tells whether
-/// the picture changed at all; an unchanged picture need not be rasterised again, which is most
-/// of what a window costs while nothing moves.
+/// the picture changed at all, and where: an unchanged picture need not be rasterised again, and a
+/// changed one only inside the area its changed calls cover, which is most of what a window costs
+/// while little moves.
 /// </summary>
 internal sealed class DrawList : IRenderer
 {
+    // Edge smoothing, text overhang and rounding reach a little past a call's own rectangle.
+    private const float BoundsMargin = 3f;
+
     private readonly List<DrawCommand> commands = new(512);
     private readonly ITextMeasurer measurer;
+    private readonly Stack<Matrix3x2> transforms = new();
+    private readonly Stack<RectF> clips = new();
+    private Matrix3x2 transform = Matrix3x2.Identity;
+    private RectF? clip;
 
     public DrawList(ITextMeasurer measurer) => this.measurer = measurer;
 
     public int Count => commands.Count;
 
-    public void Clear() => commands.Clear();
-
-    public bool SameAs(DrawList other)
+    public void Clear()
     {
-        if (commands.Count != other.commands.Count) return false;
-        for (int i = 0; i < commands.Count; i++)
-            if (!commands[i].Equals(other.commands[i])) return false;
-        return true;
+        commands.Clear();
+        transforms.Clear();
+        clips.Clear();
+        transform = Matrix3x2.Identity;
+        clip = null;
     }
+
+    public bool SameAs(DrawList other) => ChangedAreas(other).Count == 0;
+
+    /// <summary>
+    /// The canvas areas in which this picture differs from <paramref name="other"/>; none when the
+    /// two are the same. Calls keep the transform and clip they were made under, so a view that
+    /// moved counts as changed even when its own calls did not. Past the calls both pictures share
+    /// at their start and their end, every call of either that differs adds its bounds: outside
+    /// them the two paint the same pixels. Bounds that touch are merged; two changes far apart
+    /// (two countdowns) stay two small areas rather than one large one.
+    /// </summary>
+    public List<RectF> ChangedAreas(DrawList other)
+    {
+        var areas = new List<RectF>();
+        var a = commands;
+        var b = other.commands;
+        int head = 0, max = Math.Min(a.Count, b.Count);
+        while (head < max && a[head].Equals(b[head])) head++;
+        if (head == a.Count && head == b.Count) return areas;
+        int tail = 0;
+        while (tail < max - head && a[a.Count - 1 - tail].Equals(b[b.Count - 1 - tail])) tail++;
+
+        for (int i = head; i < a.Count - tail; i++) Add(areas, a[i].Bounds);
+        for (int i = head; i < b.Count - tail; i++) Add(areas, b[i].Bounds);
+        // Only transforms and clips changed: nothing is painted differently, but the frame is not the same.
+        if (areas.Count == 0) areas.Add(default);
+        return areas;
+    }
+
+    private const int MaxAreas = 8;
+
+    private static void Add(List<RectF> areas, RectF? bounds)
+    {
+        if (bounds is not { } r || r.Width <= 0 || r.Height <= 0) return;
+        while (true)
+        {
+            int touching = areas.FindIndex(u => u.Left <= r.Right && r.Left <= u.Right && u.Top <= r.Bottom && r.Top <= u.Bottom);
+            if (touching < 0) break;
+            r = Union(areas[touching], r);
+            areas.RemoveAt(touching);
+        }
+        areas.Add(r);
+        if (areas.Count > MaxAreas)
+        {
+            var all = areas.Aggregate(Union);
+            areas.Clear();
+            areas.Add(all);
+        }
+    }
+
+    private static RectF Union(RectF u, RectF r) => RectF.FromMinMax(Vector2.Min(u.Min, r.Min), Vector2.Max(u.Max, r.Max));
 
     public void Replay(IRenderer target)
     {
@@ -56,31 +114,75 @@ internal sealed class DrawList : IRenderer
     public Vector2 MeasureText(string text, float size, FontStyle style) => measurer.MeasureText(text, size, style);
     public float LineHeight(float size, FontStyle style) => measurer.LineHeight(size, style);
 
-    public void PushTransform(in Matrix3x2 localToCanvas) => commands.Add(new DrawCommand { Kind = DrawKind.PushTransform, Matrix = localToCanvas });
-    public void PopTransform() => commands.Add(new DrawCommand { Kind = DrawKind.PopTransform });
-    public void PushClip(RectF canvasRect) => commands.Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = canvasRect });
-    public void PopClip() => commands.Add(new DrawCommand { Kind = DrawKind.PopClip });
-    public void FillRect(RectF rect, Color color) => commands.Add(new DrawCommand { Kind = DrawKind.FillRect, Rect = rect, Color = color });
+    public void PushTransform(in Matrix3x2 localToCanvas)
+    {
+        commands.Add(new DrawCommand { Kind = DrawKind.PushTransform, Matrix = localToCanvas });
+        transforms.Push(transform);
+        transform = localToCanvas;
+    }
+
+    public void PopTransform()
+    {
+        commands.Add(new DrawCommand { Kind = DrawKind.PopTransform });
+        if (transforms.Count > 0) transform = transforms.Pop();
+    }
+
+    public void PushClip(RectF canvasRect)
+    {
+        commands.Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = canvasRect });
+        if (clip is { } outer) clips.Push(outer);
+        clip = clip is { } current ? current.Intersect(canvasRect) : canvasRect;
+    }
+
+    public void PopClip()
+    {
+        commands.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        clip = clips.Count > 0 ? clips.Pop() : null;
+    }
+
+    public void FillRect(RectF rect, Color color) => Add(new DrawCommand { Kind = DrawKind.FillRect, Rect = rect, Color = color }, rect);
     public void FillRoundedRect(RectF rect, float radius, Color color) =>
-        commands.Add(new DrawCommand { Kind = DrawKind.FillRoundedRect, Rect = rect, F1 = radius, Color = color });
+        Add(new DrawCommand { Kind = DrawKind.FillRoundedRect, Rect = rect, F1 = radius, Color = color }, rect);
     public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) =>
-        commands.Add(new DrawCommand { Kind = DrawKind.StrokeRoundedRect, Rect = rect, F1 = radius, F2 = thickness, Color = color });
+        Add(new DrawCommand { Kind = DrawKind.StrokeRoundedRect, Rect = rect, F1 = radius, F2 = thickness, Color = color }, Grow(rect, thickness));
     public void FillGradient(RectF rect, float radius, Color from, Color to, GradientDirection direction) =>
-        commands.Add(new DrawCommand { Kind = DrawKind.FillGradient, Rect = rect, F1 = radius, Color = from, Color2 = to, Direction = direction });
+        Add(new DrawCommand { Kind = DrawKind.FillGradient, Rect = rect, F1 = radius, Color = from, Color2 = to, Direction = direction }, rect);
     public void FillCircle(Vector2 center, float radius, Color color) =>
-        commands.Add(new DrawCommand { Kind = DrawKind.FillCircle, A = center, F1 = radius, Color = color });
+        Add(new DrawCommand { Kind = DrawKind.FillCircle, A = center, F1 = radius, Color = color }, Around(center, radius));
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) =>
-        commands.Add(new DrawCommand { Kind = DrawKind.StrokeCircle, A = center, F1 = radius, F2 = thickness, Color = color });
+        Add(new DrawCommand { Kind = DrawKind.StrokeCircle, A = center, F1 = radius, F2 = thickness, Color = color }, Around(center, radius + thickness));
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) =>
-        commands.Add(new DrawCommand { Kind = DrawKind.FillRing, A = center, F1 = innerRadius, F2 = outerRadius, F3 = startAngle, F4 = endAngle, Color = color });
+        Add(new DrawCommand { Kind = DrawKind.FillRing, A = center, F1 = innerRadius, F2 = outerRadius, F3 = startAngle, F4 = endAngle, Color = color },
+            Around(center, Math.Max(Math.Abs(innerRadius), Math.Abs(outerRadius))));
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
-        commands.Add(new DrawCommand { Kind = DrawKind.FillTriangle, A = a, B = b, C = c, Color = color });
+        Add(new DrawCommand { Kind = DrawKind.FillTriangle, A = a, B = b, C = c, Color = color },
+            RectF.FromMinMax(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c))));
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
-        commands.Add(new DrawCommand { Kind = DrawKind.DrawLine, A = from, B = to, F1 = thickness, Color = color });
+        Add(new DrawCommand { Kind = DrawKind.DrawLine, A = from, B = to, F1 = thickness, Color = color },
+            Grow(RectF.FromMinMax(Vector2.Min(from, to), Vector2.Max(from, to)), thickness));
     public void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint) =>
-        commands.Add(new DrawCommand { Kind = DrawKind.DrawTexture, Texture = texture, Rect = source, Rect2 = destination, Color = tint });
-    public void DrawText(string text, Vector2 position, float size, FontStyle style, Color color) =>
-        commands.Add(new DrawCommand { Kind = DrawKind.DrawText, Text = text, A = position, F1 = size, Style = style, Color = color });
+        Add(new DrawCommand { Kind = DrawKind.DrawTexture, Texture = texture, Rect = source, Rect2 = destination, Color = tint }, Normalised(destination));
+    public void DrawText(string text, Vector2 position, float size, FontStyle style, Color color)
+    {
+        var extent = string.IsNullOrEmpty(text) ? Vector2.Zero : measurer.MeasureText(text, size, style);
+        // Glyphs may reach past the measured box (accents, descenders, overhang).
+        var box = Grow(new RectF(position.X, position.Y, extent.X, Math.Max(extent.Y, size)), Math.Abs(size) * 0.5f);
+        Add(new DrawCommand { Kind = DrawKind.DrawText, Text = text, A = position, F1 = size, Style = style, Color = color }, box);
+    }
+
+    private void Add(DrawCommand command, RectF local)
+    {
+        var canvas = Grow(Normalised(local).Transform(transform), BoundsMargin);
+        if (clip is { } c) canvas = canvas.Intersect(c);
+        commands.Add(command with { Transform = transform, Clip = clip, Bounds = canvas });
+    }
+
+    private static RectF Around(Vector2 center, float radius) => new(center.X - radius, center.Y - radius, 2 * radius, 2 * radius);
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static RectF Normalised(RectF r) =>
+        RectF.FromMinMax(new Vector2(Math.Min(r.Left, r.Right), Math.Min(r.Top, r.Bottom)), new Vector2(Math.Max(r.Left, r.Right), Math.Max(r.Top, r.Bottom)));
 
     private enum DrawKind : byte
     {
@@ -107,5 +209,9 @@ internal sealed class DrawList : IRenderer
         public FontStyle Style { get; init; }
         public string? Text { get; init; }
         public ITexture? Texture { get; init; }
+        // The state the call was made under, and the canvas area it can paint.
+        public Matrix3x2 Transform { get; init; }
+        public RectF? Clip { get; init; }
+        public RectF? Bounds { get; init; }
     }
 }

@@ -30,6 +30,8 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     private readonly RaylibAudioDevice audio;
     private DrawList recording;
     private DrawList shown;
+    private RenderTexture2D cache;
+    private bool cacheValid;
     private Letterbox shownLetterbox;
     private long lastPresented;
     private long frameStart;
@@ -98,6 +100,9 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     /// <summary>
     /// Runs frames until the host quits or the window is closed; <paramref name="afterFrame"/> runs
     /// after each frame was shown. The window's state turns into the host's pause and focus notices.
+    /// While the picture stands still and the host needs no frame, the loop sleeps: it wakes for
+    /// input, a posted continuation, a routine's timer, or after <see cref="IdleFrameInterval"/> for
+    /// whatever components check in their Update.
     /// </summary>
     public void Run(GameHost gameHost, Action? afterFrame = null)
     {
@@ -119,10 +124,13 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
                 ApplyFrameRate(minimised ? MinimisedFrameRate : gameHost.Time.targetFrameRate);
                 UpdateLetterbox();
 
+                frameStart = Stopwatch.GetTimestamp();
                 gameHost.RunFrame();
                 if (gameHost.QuitRequested) break;
-                Present(gameHost);
+                bool shownAnew = Present(gameHost);
                 afterFrame?.Invoke();
+                lastMouse = RL.GetMousePosition();
+                if (!shownAnew) WaitForNextFrame(gameHost, minimised, focused);
             }
         }
         finally
@@ -131,47 +139,161 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         }
     }
 
+    /// <summary>The longest the loop sleeps while nothing it knows of is due.</summary>
+    public static readonly TimeSpan IdleFrameInterval = TimeSpan.FromMilliseconds(250);
+
+    // Input is looked at this often while the loop sleeps, so a click is not noticed later than in a running frame.
+    private static readonly TimeSpan InputPollInterval = TimeSpan.FromSeconds(1.0 / 60);
+
+    private static readonly KeyboardKey[] allKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
+    private Vector2 lastMouse;
+
     /// <summary>
-    /// Shows the frame: records what the host draws and rasterises it only when it differs from
-    /// what the window shows (or the window may have lost its contents); otherwise only events are
-    /// read and the frame's time is waited out.
+    /// After a frame that showed nothing new: waits out the frame's time when the host wants the
+    /// next frame, else sleeps until input, work for the main thread or the host's next due time.
     /// </summary>
-    private void Present(GameHost gameHost)
+    private void WaitForNextFrame(GameHost gameHost, bool minimised, bool focused)
+    {
+        var due = gameHost.TimeUntilFrameNeeded();
+        var frameLength = appliedFrameRate > 0 ? TimeSpan.FromSeconds(1.0 / appliedFrameRate) : TimeSpan.Zero;
+        if (due <= frameLength)
+        {
+            RL.PollInputEvents();
+            // A plain sleep: the native wait spins through its last stretch, which idle frames need not.
+            var remaining = frameLength - Stopwatch.GetElapsedTime(frameStart);
+            if (remaining > TimeSpan.Zero) Thread.Sleep(remaining);
+            return;
+        }
+        var sleep = due == Timeout.InfiniteTimeSpan || due > IdleFrameInterval ? IdleFrameInterval : due;
+        long wakeAt = frameStart + (long)(sleep.TotalSeconds * Stopwatch.Frequency);
+        SleptFrames++;
+        while (true)
+        {
+            RL.PollInputEvents();
+            if (WindowNeedsFrame(gameHost, minimised, focused)) return;
+            // Music streams need feeding between frames too.
+            gameHost.Audio.Update();
+            long now = Stopwatch.GetTimestamp();
+            if (now >= wakeAt) return;
+            var left = TimeSpan.FromSeconds((double)(wakeAt - now) / Stopwatch.Frequency);
+            if (gameHost.SyncContext.WaitForWork(left < InputPollInterval ? left : InputPollInterval)) return;
+            if (gameHost.TimeUntilFrameNeeded() == TimeSpan.Zero) return;
+        }
+    }
+
+    /// <summary>Whatever the player did to the window since the last look: a frame has to answer it.</summary>
+    private bool WindowNeedsFrame(GameHost gameHost, bool minimised, bool focused)
+    {
+        if (RL.WindowShouldClose() || RL.IsWindowResized()) return true;
+        if (RL.IsWindowMinimized() != minimised || RL.IsWindowFocused() != focused) return true;
+        if (RL.GetMousePosition() != lastMouse || RL.GetMouseWheelMove() != 0) return true;
+        for (var button = MouseButton.Left; button <= MouseButton.Middle; button++)
+            if (RL.IsMouseButtonDown(button) || RL.IsMouseButtonPressed(button) || RL.IsMouseButtonReleased(button)) return true;
+        foreach (var key in allKeys)
+            if (RL.IsKeyDown(key) || RL.IsKeyPressed(key) || RL.IsKeyReleased(key)) return true;
+        return gameHost.QuitRequested;
+    }
+
+    /// <summary>
+    /// Shows the frame: records what the host draws and compares it with what the window shows.
+    /// Only the area where the two differ is rasterised again, into a picture of the canvas kept
+    /// between frames, which is then copied to the window. True when the window was drawn.
+    /// </summary>
+    private bool Present(GameHost gameHost)
     {
         recording.Clear();
         gameHost.Draw(recording);
-        long now = Stopwatch.GetTimestamp();
-        bool changed = !recording.SameAs(shown) || Letterbox != shownLetterbox ||
-                       Stopwatch.GetElapsedTime(lastPresented, now) >= RefreshInterval;
-        if (changed)
+        var box = Letterbox;
+        bool cached = PrepareCache();
+        bool resized = box != shownLetterbox;
+        var areas = recording.ChangedAreas(shown);
+        bool needsPaint = areas.Count > 0 || resized || (cached && !cacheValid);
+        bool refresh = Stopwatch.GetElapsedTime(lastPresented) >= RefreshInterval;
+        if (!needsPaint && !refresh) return false;
+
+        if (!cached)
         {
             RL.BeginDrawing();
-            DrawCanvas(recording.Replay);
+            DrawCanvas(recording.Replay, null);
             RL.EndDrawing();
-            (shown, recording) = (recording, shown);
-            shownLetterbox = Letterbox;
-            lastPresented = Stopwatch.GetTimestamp();
-            PresentedFrames++;
+            FullFrames++;
         }
         else
         {
-            RL.PollInputEvents();
-            if (appliedFrameRate > 0)
-            {
-                // A plain sleep: the native wait spins through its last stretch, which idle frames need not.
-                var remaining = TimeSpan.FromSeconds(1.0 / appliedFrameRate) - Stopwatch.GetElapsedTime(frameStart);
-                if (remaining > TimeSpan.Zero) Thread.Sleep(remaining);
-            }
-            SkippedFrames++;
+            if (needsPaint) Repaint(box, whole: resized || !cacheValid, areas);
+            RL.BeginDrawing();
+            // A plain copy: the picture is opaque where it counts, and blending would let its alpha through.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            RL.DrawTextureRec(cache.Texture, new Rectangle(0, 0, cache.Texture.Width, -cache.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            RL.EndDrawing();
         }
-        frameStart = Stopwatch.GetTimestamp();
+        (shown, recording) = (recording, shown);
+        shownLetterbox = box;
+        lastPresented = Stopwatch.GetTimestamp();
+        PresentedFrames++;
+        return true;
+    }
+
+    /// <summary>Rasterises the recorded picture into the cache: all of it, or inside the changed canvas areas only.</summary>
+    private void Repaint(Letterbox box, bool whole, List<RectF> canvasAreas)
+    {
+        RL.BeginTextureMode(cache);
+        if (whole)
+        {
+            RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
+            DrawCanvas(recording.Replay, null);
+            FullFrames++;
+        }
+        else
+        {
+            foreach (var canvasArea in canvasAreas)
+            {
+                // Whole pixels, so that the cleared and the redrawn area are the same.
+                var s = box.CanvasToScreen(canvasArea).Intersect(box.CanvasArea);
+                int x = (int)MathF.Floor(s.X), y = (int)MathF.Floor(s.Y);
+                int r = (int)MathF.Ceiling(s.Right), b = (int)MathF.Ceiling(s.Bottom);
+                if (r <= x || b <= y) continue;
+                RL.BeginScissorMode(x, y, r - x, b - y);
+                RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
+                RL.EndScissorMode();
+                DrawCanvas(recording.Replay, new RectF((x - box.Offset.X) / box.Scale, (y - box.Offset.Y) / box.Scale, (r - x) / box.Scale, (b - y) / box.Scale));
+            }
+            PartialFrames++;
+        }
+        RL.EndTextureMode();
+        cacheValid = true;
+    }
+
+    /// <summary>
+    /// Keeps a picture of the window between frames, sized as the window. Multisampled windows draw
+    /// straight to the screen instead, since the picture would lose their smoothing.
+    /// </summary>
+    private bool PrepareCache()
+    {
+        if (options.Antialiasing) return false;
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        if (width <= 0 || height <= 0) return false;
+        if (cache.Id != 0 && cache.Texture.Width == width && cache.Texture.Height == height) return true;
+        if (cache.Id != 0) RL.UnloadRenderTexture(cache);
+        cache = RL.LoadRenderTexture(width, height);
+        cacheValid = false;
+        return cache.Id != 0;
     }
 
     /// <summary>Frames rasterised and shown since the window opened.</summary>
     public long PresentedFrames { get; private set; }
 
-    /// <summary>Frames whose picture equalled the one shown, so that nothing had to be drawn.</summary>
-    public long SkippedFrames { get; private set; }
+    /// <summary>Frames that rasterised the whole canvas.</summary>
+    public long FullFrames { get; private set; }
+
+    /// <summary>Frames that rasterised only the area that changed.</summary>
+    public long PartialFrames { get; private set; }
+
+    /// <summary>Times the loop slept past a frame's length because nothing needed a frame.</summary>
+    public long SleptFrames { get; private set; }
 
     private void ApplyFrameRate(int fps)
     {
@@ -181,10 +303,10 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         RL.SetTargetFPS(wanted);
     }
 
-    private void DrawCanvas(Action<IRenderer> paint)
+    private void DrawCanvas(Action<IRenderer> paint, RectF? canvasArea)
     {
-        RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
-        renderer.BeginCanvas(Letterbox);
+        if (canvasArea == null) RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
+        renderer.BeginCanvas(Letterbox, canvasArea);
         try
         {
             paint(renderer);
@@ -261,7 +383,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         Rlgl.DrawRenderBatchActive();
         Rlgl.LoadIdentity();
-        DrawCanvas(r => host.Draw(r));
+        DrawCanvas(r => host.Draw(r), null);
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
@@ -276,11 +398,29 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         }
     }
 
+    /// <summary>Writes the picture kept between frames, as the window was last shown from it, to a PNG file.</summary>
+    internal bool SaveShownPicture(string path)
+    {
+        if (cache.Id == 0 || !cacheValid) return false;
+        var image = RL.LoadImageFromTexture(cache.Texture);
+        try
+        {
+            // Render textures are stored bottom row first.
+            RL.ImageFlipVertical(ref image);
+            return RL.ExportImage(image, Path.GetFullPath(path));
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         audio.Dispose();
+        if (cache.Id != 0) RL.UnloadRenderTexture(cache);
         fonts.Dispose();
         RL.CloseWindow();
     }

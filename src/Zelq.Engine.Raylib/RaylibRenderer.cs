@@ -39,8 +39,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     // ---------------------------------------------------------------- frame
 
-    /// <summary>Starts drawing the canvas; nothing is drawn outside its letterboxed area.</summary>
-    public void BeginCanvas(Letterbox box)
+    /// <summary>
+    /// Starts drawing the canvas; nothing is drawn outside its letterboxed area, nor outside
+    /// <paramref name="area"/> (canvas units) when one is given.
+    /// </summary>
+    public void BeginCanvas(Letterbox box, RectF? area = null)
     {
         letterbox = box;
         transforms.Clear();
@@ -49,7 +52,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.DisableBackfaceCulling(); // mirrored views flip the winding of their triangles
         Rlgl.PushMatrix();
         SetTransform(Matrix3x2.Identity);
-        PushClip(new RectF(0, 0, box.CanvasSize.X, box.CanvasSize.Y));
+        var whole = new RectF(0, 0, box.CanvasSize.X, box.CanvasSize.Y);
+        PushClip(area is { } part ? whole.Intersect(part) : whole);
     }
 
     public void EndCanvas()

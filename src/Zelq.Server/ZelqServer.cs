@@ -23,6 +23,9 @@ public sealed class ZelqServer : IAsyncDisposable
     /// <summary>Scheme, host and port, without a trailing slash: http://127.0.0.1:PORT.</summary>
     public string BaseUrl { get; }
 
+    /// <summary>The key of the management API, for in-process tools (the event-configuration scene); never logged.</summary>
+    public string ManagementApiKey => app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<Hosting.Settings.KeysOptions>>().Value.ManagementApiKey;
+
     internal IServiceProvider Services => app.Services;
 
     internal ILotteryStore Store => app.Services.GetRequiredService<ILotteryStore>();

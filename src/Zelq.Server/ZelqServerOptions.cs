@@ -26,6 +26,13 @@ public sealed class ZelqServerOptions
     /// <summary>Whether the background loop draws and schedules by itself; tests may drive <see cref="ZelqServer.RunDueWorkAsync"/> alone.</summary>
     public bool RunScheduler { get; init; } = true;
 
+    /// <summary>
+    /// A file holding this server's own management key, made (random, readable by the user only) when it
+    /// is missing; it replaces Keys:ManagementApiKey. The embedded server uses one, so that no shipped
+    /// settings hold the key.
+    /// </summary>
+    public string? ManagementKeyFile { get; init; }
+
     /// <summary>Command-line style arguments ("--Schedule:Profile=fast"), applied below <see cref="Settings"/>.</summary>
     public IReadOnlyList<string>? Args { get; init; }
 

@@ -27,7 +27,7 @@ public sealed class AccessAndInputTests(ServerFixture f) : IClassFixture<ServerF
 
     private static Dictionary<string, string> GoodHeaders(string area) => area switch
     {
-        "game" => new() { ["X-Api-Key"] = ServerFixture.GameApiKey, ["X-Client-Token"] = ServerFixture.ClientToken, ["X-User-Id"] = "u-1" },
+        "game" => new() { ["X-Api-Key"] = ServerFixture.GameApiKey, ["X-Client-Token"] = ServerFixture.ClientToken, ["X-User-Id"] = "bad-input", ["X-Authorization"] = Good },
         "management" => new() { ["X-Api-Key"] = ServerFixture.ManagementKey },
         "analytics" => new() { ["Authorization"] = ServerFixture.AnalyticsKey },
         "offerwall" => new() { ["X-Offerwall-Key"] = ServerFixture.OfferwallKey },
@@ -61,7 +61,7 @@ public sealed class AccessAndInputTests(ServerFixture f) : IClassFixture<ServerF
         });
         var clock = (Microsoft.Extensions.Time.Testing.FakeTimeProvider)server.Services.GetService(typeof(TimeProvider))!;
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
-        var login = JsonNode.Parse(await (await http.PostAsync("/hosted/v1/client/login-custom-id", ServerFixture.Json(new { customId = "short_lived", createAccount = true }))).Content.ReadAsStringAsync())!;
+        var login = JsonNode.Parse(await (await http.PostAsync("/hosted/v1/client/login-custom-id", ServerFixture.Json(ServerFixture.LoginBody("short_lived")))).Content.ReadAsStringAsync())!;
         HttpRequestMessage Inventory() => new(HttpMethod.Get, "/hosted/v1/client/inventory") { Headers = { { "X-Authorization", login["sessionTicket"]!.GetValue<string>() } } };
         Assert.Equal(HttpStatusCode.OK, (await http.SendAsync(Inventory())).StatusCode);
         clock.Advance(TimeSpan.FromMinutes(61));

@@ -31,9 +31,10 @@ public sealed class GameApiContractTests(ServerFixture f) : IClassFixture<Server
         Assert.Equal(HttpStatusCode.OK, one.StatusCode);
         Assert.Equal(id, body!["id"]!.GetValue<string>());
 
+        // The open event lies in the range but is not drawn, so it is no past event.
         var (range, list) = await f.GameAsync(HttpMethod.Get, "/event/v1/events?startTime=2026-12-23T12:00:00.00Z&endTime=2026-12-23T12:01:00.00Z");
         Assert.Equal(HttpStatusCode.OK, range.StatusCode);
-        Assert.Contains(list!.AsArray(), e => e!["id"]!.GetValue<string>() == id);
+        Assert.DoesNotContain(list!.AsArray(), e => e!["id"]!.GetValue<string>() == id);
 
         var (empty, none) = await f.GameAsync(HttpMethod.Get, "/event/v1/events?startTime=2024-03-01T00:00:00.00Z&endTime=2024-03-08T23:59:59.00Z");
         Assert.Equal(HttpStatusCode.OK, empty.StatusCode);
@@ -89,7 +90,7 @@ public sealed class GameApiContractTests(ServerFixture f) : IClassFixture<Server
         await f.LoginAsync(user.Replace('-', '_'));
         for (var i = 0; i < 3; i++)
         {
-            var (impression, vault) = await f.GameAsync(HttpMethod.Post, "/reward/v1/impression", user, "{}");
+            var (impression, vault) = await f.WatchAdAsync(user);
             Assert.Equal(HttpStatusCode.OK, impression.StatusCode);
             Assert.Equal(100 * (i + 1), vault!["amount"]!.GetValue<int>());
             Assert.Equal("vouchers", vault["currency"]!.GetValue<string>());
@@ -151,42 +152,57 @@ public sealed class GameApiContractTests(ServerFixture f) : IClassFixture<Server
     [InlineData("/reward/v1/impression", "[1]")]
     public async Task Wallet_and_payout_refuse_impossible_requests_with_an_endpoint_error(string path, string body)
     {
+        await f.LoginAsync("u_1", setUpWithCoins: false);
         var (response, error) = await f.GameAsync(HttpMethod.Post, path, "u-1", body);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.NotNull(JsonNode.Parse(error!["extra"]!.GetValue<string>())!["message"]);
     }
 
     [Fact]
-    public async Task A_player_the_server_has_never_met_holds_nothing_and_cannot_be_credited()
+    public async Task Rewarded_videos_pay_only_their_own_session_after_the_clip_once_and_within_the_daily_cap()
     {
-        var (_, vault) = await f.GameAsync(HttpMethod.Get, "/wallet/v1/vault/balance", "nobody-yet");
-        Assert.Equal(0, vault!["amount"]!.GetValue<int>());
-        var (impression, _) = await f.GameAsync(HttpMethod.Post, "/reward/v1/impression", "nobody-yet", "{}");
-        Assert.Equal(HttpStatusCode.NotFound, impression.StatusCode);
-        Assert.Null(await f.Store.FindPlayerAsync("nobody_yet"));
-    }
-
-    [Fact]
-    public async Task Rewarded_impressions_stop_paying_at_the_daily_limit()
-    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(ServerFixture.Start);
         await using var server = await ZelqServer.StartAsync(new ZelqServerOptions
         {
-            StoragePath = Path.Combine(Path.GetDirectoryName(f.DatabasePath)!, "limit.db"),
+            StoragePath = Path.Combine(Path.GetDirectoryName(f.DatabasePath)!, "ads.db"),
             ScheduleProfile = "fast",
-            TimeProvider = f.Clock,
+            TimeProvider = clock,
             RunScheduler = false,
-            Settings = new Dictionary<string, string?> { ["Rewards:MaxAdImpressionsPerDay"] = "2", ["Rewards:AdImpressionVouchers"] = "7" },
+            Settings = new Dictionary<string, string?> { ["Rewards:MaxAdImpressionsPerDay"] = "2", ["Rewards:AdImpressionVouchers"] = "7", ["Rewards:AdClipSeconds"] = "5" },
         });
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
-        (await http.PostAsync("/hosted/v1/client/login-custom-id", ServerFixture.Json(new { customId = "ad_fan", createAccount = true }))).EnsureSuccessStatusCode();
-        var statuses = new List<HttpStatusCode>();
-        for (var i = 0; i < 3; i++)
+        async Task<string> Login(string id) => JsonNode.Parse(await (await http.PostAsync("/hosted/v1/client/login-custom-id", ServerFixture.Json(ServerFixture.LoginBody(id)))).Content.ReadAsStringAsync())!["sessionTicket"]!.GetValue<string>();
+        var fan = await Login("ad_fan");
+        var other = await Login("ad_other");
+        async Task<(HttpStatusCode Status, JsonNode? Body)> Send(string ticket, string path, object body, string? key = null)
         {
-            var request = f.Game(HttpMethod.Post, "/reward/v1/impression", "ad-fan", "{}");
-            statuses.Add((await http.SendAsync(request)).StatusCode);
+            var request = f.Game(HttpMethod.Post, path, null, body);
+            request.Headers.Add("X-Authorization", ticket);
+            if (key is not null) request.Headers.Add("Idempotency-Key", key);
+            var response = await http.SendAsync(request);
+            var text = await response.Content.ReadAsStringAsync();
+            return (response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text));
         }
-        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], statuses);
+        async Task<string> Start(string ticket) => (await Send(ticket, "/reward/v1/session/start", new { })).Body!["adSessionId"]!.GetValue<string>();
+        object Claim(string id) => new { adSessionId = id };
+
+        var first = await Start(fan);
+        var foreign = await Start(other);
+        Assert.Equal(HttpStatusCode.Conflict, (await Send(fan, "/reward/v1/impression", Claim(first))).Status);          // before the clip ran
+        clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(HttpStatusCode.NotFound, (await Send(fan, "/reward/v1/impression", Claim(foreign))).Status);        // another player's session
+        Assert.Equal(HttpStatusCode.NotFound, (await Send(fan, "/reward/v1/impression", Claim("made-up"))).Status);      // never opened
+        Assert.Equal(HttpStatusCode.BadRequest, (await Send(fan, "/reward/v1/impression", new { })).Status);             // no session at all
+        Assert.Equal(HttpStatusCode.OK, (await Send(fan, "/reward/v1/impression", Claim(first), key: "k-1")).Status);
+        var replay = await Send(fan, "/reward/v1/impression", Claim(first), key: "k-1");                                   // a retry of the same claim
+        Assert.Equal((HttpStatusCode.OK, 7), (replay.Status, replay.Body!["amount"]!.GetValue<int>()));
+        Assert.Equal(HttpStatusCode.Conflict, (await Send(fan, "/reward/v1/impression", Claim(first))).Status);          // once per session
+        var second = await Start(fan);
+        clock.Advance(TimeSpan.FromSeconds(6));
+        Assert.Equal(HttpStatusCode.OK, (await Send(fan, "/reward/v1/impression", Claim(second))).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Send(fan, "/reward/v1/session/start", new { })).Status);     // the day's cap
         Assert.Equal(14, (await server.Store.FindPlayerAsync("ad_fan"))!.Vault);
+        Assert.Equal(0, (await server.Store.FindPlayerAsync("ad_other"))!.Vault);
     }
 
     /// <summary>Makes a drawn-and-settleable event outside any configuration.</summary>

@@ -12,11 +12,11 @@ public sealed class HostedServiceTests(ServerFixture f) : IClassFixture<ServerFi
     [Fact]
     public async Task Login_creates_once_and_set_up_credits_starting_coins_unless_skipped()
     {
-        var first = await f.Http.PostAsync("/hosted/v1/client/login-custom-id", ServerFixture.Json(new { customId = "new_one", createAccount = true }));
+        var first = await f.Http.PostAsync("/hosted/v1/client/login-custom-id", ServerFixture.Json(ServerFixture.LoginBody("new_one")));
         var body = JsonNode.Parse(await first.Content.ReadAsStringAsync())!;
         Assert.True(body["newlyCreated"]!.GetValue<bool>());
         var ticket = body["sessionTicket"]!.GetValue<string>();
-        var again = JsonNode.Parse(await (await f.Http.PostAsync("/hosted/v1/client/login-custom-id", ServerFixture.Json(new { customId = "new_one", createAccount = true }))).Content.ReadAsStringAsync())!;
+        var again = JsonNode.Parse(await (await f.Http.PostAsync("/hosted/v1/client/login-custom-id", ServerFixture.Json(ServerFixture.LoginBody("new_one")))).Content.ReadAsStringAsync())!;
         Assert.False(again["newlyCreated"]!.GetValue<bool>());
         Assert.Equal(body["playerId"]!.GetValue<string>(), again["playerId"]!.GetValue<string>());
 
@@ -27,7 +27,7 @@ public sealed class HostedServiceTests(ServerFixture f) : IClassFixture<ServerFi
         await f.CallAsync(ticket, "SetupNewPlayerFunction", new { userId = "new_one", skipCoins = "no" });
         Assert.Equal(0, await f.CoinsAsync(ticket));
 
-        var unknown = await f.Http.PostAsync("/hosted/v1/client/login-custom-id", ServerFixture.Json(new { customId = "ghost", createAccount = false }));
+        var unknown = await f.Http.PostAsync("/hosted/v1/client/login-custom-id", ServerFixture.Json(ServerFixture.LoginBody("ghost", createAccount: false)));
         Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
     }
 

@@ -63,9 +63,25 @@ public sealed partial class PaypalLoginTests(ServerFixture f) : IClassFixture<Se
     }
 
     [Fact]
-    public async Task The_auth_address_is_refused_for_a_player_the_server_does_not_know()
+    public async Task The_auth_address_is_refused_without_a_session()
     {
         var auth = await f.Http.SendAsync(f.Game(HttpMethod.Get, "/payout/v1/paypal/auth", "stranger"));
-        Assert.Equal(HttpStatusCode.NotFound, auth.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, auth.StatusCode);
+    }
+
+    [Fact]
+    public async Task Re_linking_the_address_needs_the_players_own_session_and_leaves_ledger_events()
+    {
+        await f.LoginAsync("pp_owner", setUpWithCoins: false);
+        Assert.EndsWith("status=success", await LinkAsync(f, "pp-owner", "owner@example.com"));
+        Assert.EndsWith("status=success", await LinkAsync(f, "pp-owner", "owner@example.com"));
+        Assert.EndsWith("status=success", await LinkAsync(f, "pp-owner", "new@example.com"));
+
+        var events = (await f.Store.GetLedgerAsync("pp_owner", "payoutLink", 10)).OrderBy(r => r.Id).ToList();
+        Assert.Equal(["payoutLinked", "payoutRelinked"], events.Select(e => e.Kind));
+        Assert.Contains("owner@example.com", events[1].ExtraJson);
+        Assert.Contains("new@example.com", events[1].ExtraJson);
+        // Address changes are audit rows, not bookings of the wallet the game lists.
+        Assert.Empty((await f.GameAsync(HttpMethod.Get, "/wallet/v1/wallet/entries", "pp-owner")).Body!.AsArray());
     }
 }

@@ -53,9 +53,11 @@ public sealed class SchemaMigrationTests : IDisposable
         var orphan = await Assert.ThrowsAsync<SqliteException>(() => store.CreateSessionAsync("x", 404, now.AddHours(1), now));
         Assert.Contains("FOREIGN KEY", orphan.Message, StringComparison.Ordinal);
         // The impression limit still reads its own index after the ledger was rebuilt.
-        var credited = await store.CreditAdImpressionAsync("old_player", 100, 1, now.Date, now);
+        await store.StartAdSessionAsync("old_player", "ad-1", 1, now.Date, now);
+        await store.StartAdSessionAsync("old_player", "ad-2", 1, now.Date, now);
+        var credited = await store.CreditAdImpressionAsync("old_player", "ad-1", 100, 1, now.Date, now, now);
         Assert.Equal(BalanceOutcomeStatus.Done, credited.Status);
-        Assert.Equal(BalanceOutcomeStatus.LimitReached, (await store.CreditAdImpressionAsync("old_player", 100, 1, now.Date, now)).Status);
+        Assert.Equal(BalanceOutcomeStatus.LimitReached, (await store.CreditAdImpressionAsync("old_player", "ad-2", 100, 1, now.Date, now, now)).Status);
     }
 
     [Fact]

@@ -61,7 +61,12 @@ public sealed class ServerFixture : IAsyncLifetime
         TimeProvider = Clock,
         RunScheduler = false,
         LoggerFactory = LoggerFactory,
-        Settings = StorageSettings(new Dictionary<string, string?>(ExtraSettings) { ["Players:StartingCoins"] = "1000" }),
+        // Videos may be claimed at once and offers repeated for coins here; the clip's length and the
+        // offers' daily limit are tested on servers of their own.
+        Settings = StorageSettings(new Dictionary<string, string?>(ExtraSettings)
+        {
+            ["Players:StartingCoins"] = "1000", ["Rewards:AdClipSeconds"] = "0", ["Offerwall:MaxRepeatsPerDay"] = "100",
+        }),
     });
 
     private string? connectionString;
@@ -96,16 +101,32 @@ public sealed class ServerFixture : IAsyncLifetime
         return await Server.RunDueWorkAsync();
     }
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> tickets = new();
+
+    /// <summary>Uses a session made elsewhere (another instance's login) for the player's game calls here.</summary>
+    public void UseSession(string userId, string ticket) => tickets[userId.Replace('-', '_')] = ticket;
+
+    /// <summary>The session ticket of a player logged in through <see cref="LoginAsync"/>, by its REST or hosted id.</summary>
+    public string? TicketOf(string userId) => tickets.TryGetValue(userId.Replace('-', '_'), out var t) ? t : null;
+
+    /// <summary>A game call as the game sends it: with the session of <paramref name="userId"/> when that player logged in here.</summary>
     public HttpRequestMessage Game(HttpMethod method, string path, string? userId = "u-1", object? body = null)
     {
         var request = new HttpRequestMessage(method, path);
         request.Headers.Add("X-Api-Key", GameApiKey);
         request.Headers.Add("X-Client-Token", ClientToken);
         request.Headers.Add("Accept", "application/json");
-        if (userId is not null) request.Headers.Add("X-User-Id", userId);
+        if (userId is not null)
+        {
+            request.Headers.Add("X-User-Id", userId);
+            if (TicketOf(userId) is { } ticket) request.Headers.Add("X-Authorization", ticket);
+        }
         if (body is not null) request.Content = Json(body);
         return request;
     }
+
+    /// <summary>The install secret the tests' install of <paramref name="customId"/> holds.</summary>
+    public static string SecretOf(string customId) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes("install:" + customId)));
 
     public static StringContent Json(object body) =>
         new(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
@@ -120,12 +141,23 @@ public sealed class ServerFixture : IAsyncLifetime
     public async Task<(HttpResponseMessage Response, JsonNode? Body)> GameAsync(HttpMethod method, string path, string? userId = "u-1", object? body = null) =>
         await SendAsync(Game(method, path, userId, body));
 
+    /// <summary>A rewarded video as the game shows one: an ad session first, then the claim of its impression.</summary>
+    public async Task<(HttpResponseMessage Response, JsonNode? Body)> WatchAdAsync(string userId)
+    {
+        var (started, session) = await GameAsync(HttpMethod.Post, "/reward/v1/session/start", userId, "{}");
+        if (!started.IsSuccessStatusCode) return (started, session);
+        return await GameAsync(HttpMethod.Post, "/reward/v1/impression", userId, new { adSessionId = session!["adSessionId"]!.GetValue<string>() });
+    }
+
+    public static object LoginBody(string customId, bool createAccount = true) => new { customId, createAccount, installSecret = SecretOf(customId) };
+
     /// <summary>Logs in (creating the account) and returns the session ticket.</summary>
     public async Task<string> LoginAsync(string customId, bool setUpWithCoins = true)
     {
-        var login = await Http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId, createAccount = true });
+        var login = await Http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", LoginBody(customId));
         login.EnsureSuccessStatusCode();
         var ticket = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
+        tickets[customId.Replace('-', '_')] = ticket;
         if (setUpWithCoins)
             (await CallAsync(ticket, "SetupNewPlayerFunction", new { userId = customId, skipCoins = "no" })).Response.EnsureSuccessStatusCode();
         return ticket;

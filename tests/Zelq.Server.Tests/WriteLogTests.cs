@@ -53,7 +53,7 @@ public sealed partial class WriteLogTests : IDisposable
             var ids = new long[Players];
             for (var i = 0; i < Players; i++)
             {
-                ids[i] = (await store.LoginAsync("log_" + i, true, now)).Player!.Id;
+                ids[i] = (await store.LoginAsync("log_" + i, "secret-hash-" + i, true, now)).Player!.Id;
                 await store.SetupPlayerAsync(ids[i], StartingCoins, now);
             }
             // Every player buys without pause, so the writer never waits for work.
@@ -92,7 +92,7 @@ public sealed partial class WriteLogTests : IDisposable
 
         using var server = ServerProcess.Start(DatabasePath);
         using var http = new HttpClient { BaseAddress = new Uri(await server.BaseUrlAsync()) };
-        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = "crash_1", createAccount = true });
+        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", ServerFixture.LoginBody("crash_1"));
         var ticket = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
         (await Call(http, ticket, new { functionName = "SetupNewPlayerFunction", functionParameter = new { skipCoins = "no" } })).EnsureSuccessStatusCode();
 

@@ -7,7 +7,11 @@ using Zelq.Server.Storage;
 
 namespace Zelq.Benchmarks.Server;
 
-/// <summary>Times the close (ticket root) and one settlement of a draw with a million tickets: load, count, pay and publish; and one ticket's inclusion proof.</summary>
+/// <summary>
+/// Times the close (ticket root) and one settlement of a draw with a million tickets: load, count,
+/// pay and publish; one ticket's inclusion proof; and hit counting alone over the loaded tickets,
+/// warmed up, as tickets per second.
+/// </summary>
 public static class SettlementBenchmark
 {
     public static async Task RunAsync(string[] args)
@@ -62,13 +66,35 @@ public static class SettlementBenchmark
             var result = SettlementCalculator.Compute([new(6, 0.8f), new(5, 0.11f), new(4, 0.06f), new(3, 0.03f)], 100_000_000, (await store.GetEventAsync("big"))!.WinningNumbers!, tickets);
             var computeTime = compute.Elapsed;
             Console.WriteLine($"draw + settlement of {tickets.Count} tickets: {total.TotalMilliseconds:0} ms (drawn {report.Drawn}, settled {report.Settled}); " +
-                $"of which loading about {loadTime.TotalMilliseconds:0} ms and counting {computeTime.TotalMilliseconds:0} ms; {result.WinningTickets.Count} winning tickets, {result.VaultCredits.Count} players paid");
+                $"of which loading about {loadTime.TotalMilliseconds:0} ms and computing the result {computeTime.TotalMilliseconds:0} ms; {result.WinningTickets.Count} winning tickets, {result.VaultCredits.Count} players paid");
+            TimeHitCounting(tickets, (await store.GetEventAsync("big"))!.WinningNumbers!);
         }
         finally
         {
             SqliteConnection.ClearAllPools();
             try { directory.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Hit counting alone, after warm-up runs that let the JIT finish with it; the median of the timed runs.</summary>
+    private static void TimeHitCounting(SettlementTickets tickets, int[] winningNumbers)
+    {
+        var packed = tickets.PackedNumbers.AsSpan(0, tickets.Count);
+        var mask = TicketNumbers.Mask(winningNumbers);
+        var hits = new byte[tickets.Count];
+        var counts = new int[TicketNumbers.Count + 1];
+        for (var i = 0; i < 30; i++) SettlementCalculator.CountHits(packed, mask, hits, counts);
+        var rates = new List<double>();
+        for (var i = 0; i < 25; i++)
+        {
+            Array.Clear(counts);
+            long start = Stopwatch.GetTimestamp();
+            SettlementCalculator.CountHits(packed, mask, hits, counts);
+            rates.Add(tickets.Count / Stopwatch.GetElapsedTime(start).TotalSeconds);
+        }
+        rates.Sort();
+        Console.WriteLine($"hit counting alone, warmed up: {rates[rates.Count / 2] / 1e6:0} M tickets/s median ({rates[^1] / 1e6:0} best) over {tickets.Count} tickets; " +
+            $"hits 6/5/4/3: {counts[6]}/{counts[5]}/{counts[4]}/{counts[3]}");
     }
 
     private static async Task<long> MiddleTicketAsync(string path, long seq, int count)

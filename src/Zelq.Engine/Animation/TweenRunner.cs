@@ -1,8 +1,11 @@
+using Microsoft.Extensions.Logging;
 namespace Zelq.Engine.Animation;
 
 /// <summary>Steps the tweens of one host once per frame.</summary>
 public sealed class TweenRunner
 {
+    private static ILogger Logger => Log.For<TweenRunner>();
+
     private readonly List<Tween> tweens = new();
 
     public int Count => tweens.Count;
@@ -33,7 +36,7 @@ public sealed class TweenRunner
             }
             catch (Exception e)
             {
-                Log.Error(e, "A tween failed and was stopped");
+                Logger.LogError(e, "A tween failed and was stopped");
                 t.Kill();
             }
         }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
@@ -15,6 +16,8 @@ namespace Zelq.Engine.Automation;
 /// </summary>
 internal sealed class AutomationAgent : Component
 {
+    private static ILogger Logger => Log.For<AutomationAgent>();
+
     private const int DragSteps = 8;
 
     private readonly ConcurrentQueue<PendingCommand> incoming = new();
@@ -62,7 +65,7 @@ internal sealed class AutomationAgent : Component
             }
             catch (Exception e)
             {
-                Log.Error(e, $"Automation command {command.Command} failed");
+                Logger.LogError(e, "Automation command {Command} failed", command.Command);
                 command.Fail($"{e.GetType().Name}: {e.Message}");
                 yield break;
             }

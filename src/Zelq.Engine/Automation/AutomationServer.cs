@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -12,12 +13,15 @@ namespace Zelq.Engine.Automation;
 /// </summary>
 public sealed class AutomationServer : IDisposable
 {
+    private static ILogger Logger => Log.For<AutomationServer>();
+
     private const int MaxLineBytes = 64 * 1024;
 
     private readonly TcpListener listener;
     private readonly AutomationAgent agent;
     private readonly Node agentNode;
     private readonly AutomationOptions options;
+    private readonly GameHost host;
     private readonly CancellationTokenSource stopping = new();
     private readonly Task acceptLoop;
     private int disposed;
@@ -25,6 +29,7 @@ public sealed class AutomationServer : IDisposable
     private AutomationServer(GameHost host, AutomationOptions options)
     {
         this.options = options;
+        this.host = host;
         listener = new TcpListener(IPAddress.Loopback, options.Port);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -76,7 +81,7 @@ public sealed class AutomationServer : IDisposable
             }
             catch (SocketException e)
             {
-                Log.Warning($"Automation: accepting a connection failed: {e.Message}");
+                Logger.LogWarning("Automation: accepting a connection failed: {Reason}", e.Message);
                 continue;
             }
             _ = Task.Run(() => ServeAsync(client));
@@ -121,6 +126,7 @@ public sealed class AutomationServer : IDisposable
 
                 var pending = new PendingCommand(command);
                 agent.Enqueue(pending);
+                host.RequestFrame();
                 string answer;
                 try
                 {

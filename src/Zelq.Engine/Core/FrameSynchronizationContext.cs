@@ -11,6 +11,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
     private readonly ManualResetEventSlim posted = new();
     private int mainThreadId;
+    private int woken;
 
     // A pump drains what is queued, including continuations queued by those it runs, up to this
     // bound; the rest waits for the next frame so a runaway chain cannot freeze a frame.
@@ -41,9 +42,20 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     /// </summary>
     public bool WaitForWork(TimeSpan timeout)
     {
-        if (!queue.IsEmpty) return true;
+        if (!queue.IsEmpty || Interlocked.Exchange(ref woken, 0) != 0) return true;
         posted.Reset();
-        return !queue.IsEmpty || posted.Wait(timeout);
+        // A post or wake between the look above and the reset must not be lost.
+        if (!queue.IsEmpty || Interlocked.Exchange(ref woken, 0) != 0) return true;
+        bool signalled = posted.Wait(timeout);
+        Interlocked.Exchange(ref woken, 0);
+        return signalled || !queue.IsEmpty;
+    }
+
+    /// <summary>Ends a <see cref="WaitForWork"/> early without queueing anything; safe from any thread.</summary>
+    public void Wake()
+    {
+        Volatile.Write(ref woken, 1);
+        posted.Set();
     }
 
     public override void Send(SendOrPostCallback d, object? state)

@@ -30,6 +30,9 @@ public sealed class GameHost : IDisposable
     private readonly long startTimestamp;
     private long lastFrameTimestamp;
     private readonly double maximumDeltaTime;
+    private bool frameWasBusy = true;
+    private int frameRequested;
+    private long frameRequestedAt = long.MaxValue;
     private bool disposed;
 
     public GameHost(GameHostOptions? options = null)
@@ -38,6 +41,7 @@ public sealed class GameHost : IDisposable
         Clock = options.Clock ?? TimeProvider.System;
         LoggerFactory = options.LoggerFactory ?? NullLoggerFactory.Instance;
         Logger = LoggerFactory.CreateLogger("Zelq");
+        hostLog = LoggerFactory.CreateLogger<GameHost>();
         Graphics = options.Graphics ?? new HeadlessGraphicsDevice();
         Audio = options.Audio ?? new SilentAudioDevice();
         Clipboard = options.Clipboard ?? new MemoryClipboard();
@@ -89,6 +93,9 @@ public sealed class GameHost : IDisposable
     public TimeProvider Clock { get; }
     public ILoggerFactory LoggerFactory { get; }
     public ILogger Logger { get; }
+
+    private readonly ILogger hostLog;
+
     public IGraphicsDevice Graphics { get; }
     public IRenderer Renderer => Graphics.Renderer;
     public IAudioDevice Audio { get; }
@@ -154,6 +161,10 @@ public sealed class GameHost : IDisposable
             AdvanceClock();
             Scenes.ProcessPending();
 
+            bool requested = Interlocked.Exchange(ref frameRequested, 0) != 0;
+            // A timed request is for this frame's drawing; whoever made it asks again while drawing.
+            frameRequestedAt = long.MaxValue;
+            bool starting = pendingStart.Count > 0;
             Input.BeginFrame();
             Guard(() => Pointer.Process(Input.Current), "input");
             Guard(() => Navigation.Process(Input.Current), "keyboard navigation");
@@ -164,8 +175,11 @@ public sealed class GameHost : IDisposable
             RunUpdates(late: true);
             Tweens.Tick(Time.unscaledDeltaTime, Time.deltaTime);
             Routines.Tick();
-            SyncContext.Pump(e => Log.Error(e, "A posted continuation failed"));
+            int pumped = SyncContext.Pump(e => hostLog.LogError(e, "A posted continuation failed"));
             Routines.TickEndOfFrame();
+            // A routine that went on says by its next wait when it needs a frame again; input and
+            // answers may have changed what components look at in their next Update.
+            frameWasBusy = requested || starting || pumped > 0 || HadInput(Input.Current);
             Guard(UpdateLayout, "layout");
             Audio.Update();
         }
@@ -174,6 +188,45 @@ public sealed class GameHost : IDisposable
             threadCurrent = previousHost;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
+    }
+
+    private static bool HadInput(InputFrame input) =>
+        input.PointerPressed || input.PointerHeld || input.PointerReleased || input.Wheel != 0 ||
+        input.KeysPressed.Count > 0 || input.KeysHeld.Count > 0 || input.TypedText.Length > 0;
+
+    /// <summary>
+    /// How long the game can go without a frame before one is due: zero while anything moves or
+    /// happened in the last frame (input, a continuation, a scene to load, a tween, a routine that
+    /// waits for a frame or a condition), else the time until the first timed routine wakes. A window may sleep this long, or
+    /// until <see cref="RequestFrame"/> or a posted continuation wakes it. What components do in
+    /// Update is not known here: a window that sleeps caps the wait for them.
+    /// </summary>
+    public TimeSpan TimeUntilFrameNeeded()
+    {
+        if (frameWasBusy || Volatile.Read(ref frameRequested) != 0 || SyncContext.PendingCount > 0 ||
+            pendingStart.Count > 0 || Scenes.HasPending || Tweens.Count > 0 || Input.PendingInjected > 0)
+            return TimeSpan.Zero;
+        double seconds = Routines.SecondsUntilDue();
+        if (frameRequestedAt != long.MaxValue)
+            seconds = Math.Min(seconds, Math.Max(0, (frameRequestedAt - Clock.GetTimestamp()) / (double)Clock.TimestampFrequency));
+        return double.IsPositiveInfinity(seconds) ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(seconds);
+    }
+
+    /// <summary>
+    /// Asks for a frame after <paramref name="delay"/>, on the main thread: for a view that changes
+    /// with time at a low rate of its own, asked again each time it is drawn.
+    /// </summary>
+    public void RequestFrameIn(TimeSpan delay)
+    {
+        long at = Clock.GetTimestamp() + (long)(Math.Max(0, delay.TotalSeconds) * Clock.TimestampFrequency);
+        if (at < frameRequestedAt) frameRequestedAt = at;
+    }
+
+    /// <summary>Asks for a frame soon and wakes a window that sleeps between frames; safe from any thread.</summary>
+    public void RequestFrame()
+    {
+        Volatile.Write(ref frameRequested, 1);
+        SyncContext.Wake();
     }
 
     private void AdvanceClock()
@@ -234,13 +287,13 @@ public sealed class GameHost : IDisposable
     private static void Guard(Action action, string what)
     {
         try { action(); }
-        catch (Exception e) { Log.Error(e, $"Frame step '{what}' failed"); }
+        catch (Exception e) { Log.For<GameHost>().LogError(e, "Frame step '{What}' failed", what); }
     }
 
     private static void Guard(Action action, Component c, string what)
     {
         try { action(); }
-        catch (Exception e) { Log.Error(e, $"{c.GetType().Name}.{what} failed on '{c.node.Path}'"); }
+        catch (Exception e) { Log.For(c.GetType()).LogError(e, "{Type}.{What} failed on '{Node}'", c.GetType().Name, what, c.node.Path); }
     }
 
     /// <summary>Queues work for the main thread; safe from any thread.</summary>
@@ -297,7 +350,7 @@ public sealed class GameHost : IDisposable
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e, $"Drawing '{root.Path}' failed");
+                    hostLog.LogError(e, "Drawing '{Root}' failed", root.Path);
                 }
             }
             Navigation.DrawRing(renderer);

@@ -15,6 +15,9 @@ public static class Log
     /// <summary>The logger of <typeparamref name="T"/>'s category, from the running host (a silent one outside a host).</summary>
     public static ILogger For<T>() => GameHost.Current?.LoggerFactory.CreateLogger<T>() ?? NullLogger<T>.Instance;
 
+    /// <summary>As <see cref="For{T}"/>, for a static class.</summary>
+    public static ILogger For(Type type) => GameHost.Current?.LoggerFactory.CreateLogger(type) ?? NullLogger.Instance;
+
     public static void Info(string message) => Logger.LogInformation("{Message}", message);
     public static void Warning(string message) => Logger.LogWarning("{Message}", message);
     public static void Error(string message) => Logger.LogError("{Message}", message);

@@ -4,4 +4,7 @@ namespace Zelq.Engine.Platform;
 public interface INetworkReachability
 {
     NetworkReachability Current { get; }
+
+    /// <summary>Asks for a fresh answer soon; a source with nothing to probe ignores it.</summary>
+    void CheckNow() { }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -10,6 +11,8 @@ namespace Zelq.Engine.Platform;
 /// </summary>
 public sealed class Preferences
 {
+    private static ILogger Logger => Log.For<Preferences>();
+
     private readonly string? filePath;
     private readonly object gate = new();
     private JsonObject values = new();
@@ -33,7 +36,7 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences file '{filePath}' could not be read ({e.Message}); starting empty.");
+            Logger.LogWarning("Preferences file '{FilePath}' could not be read ({Reason}); starting empty.", filePath, e.Message);
             values = new JsonObject();
         }
     }
@@ -122,7 +125,7 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lock (gate) dirty = true;
-            Log.Error($"Preferences could not be saved to '{filePath}': {e.Message}");
+            Logger.LogError("Preferences could not be saved to '{FilePath}': {Reason}", filePath, e.Message);
         }
     }
 }

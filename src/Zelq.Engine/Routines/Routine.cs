@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections;
 
 namespace Zelq.Engine.Routines;
@@ -8,6 +9,8 @@ namespace Zelq.Engine.Routines;
 /// </summary>
 public sealed class Routine
 {
+    private static ILogger Logger => Log.For<Routine>();
+
     private readonly Stack<IEnumerator> stack = new();
     private readonly TaskCompletionSource<bool> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly RoutineScheduler scheduler;
@@ -61,7 +64,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Error(e, $"Routine on '{Owner.Path}' failed");
+                Logger.LogError(e, "Routine on '{Owner}' failed", Owner.Path);
                 Finish(false);
                 return;
             }

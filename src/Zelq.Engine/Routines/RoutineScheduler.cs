@@ -64,10 +64,44 @@ public sealed class RoutineScheduler
             case Routine other:
                 return !other.IsDone;
             case Task t:
-                return !t.IsCompleted;
+                if (t.IsCompleted) return false;
+                // A window that sleeps between frames wakes when the task is done.
+                t.ContinueWith(static (_, context) => ((FrameSynchronizationContext)context!).Wake(),
+                    host.SyncContext, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+                return true;
             default:
                 return true; // null or anything else: the next frame
         }
+    }
+
+    /// <summary>
+    /// Seconds until the first routine can go on: zero when one waits for the next frame or for a
+    /// condition that only a frame can check, infinite when none waits for time.
+    /// </summary>
+    internal double SecondsUntilDue()
+    {
+        double soonest = double.PositiveInfinity;
+        foreach (var r in routines)
+        {
+            if (r.IsDone) continue;
+            switch (r.Wait)
+            {
+                case WaitForSeconds:
+                    float scale = host.Time.timeScale;
+                    if (scale > 0) soonest = Math.Min(soonest, (r.ResumeAt - host.Time.time) / scale);
+                    break;
+                case WaitForSecondsRealtime:
+                    soonest = Math.Min(soonest, r.ResumeAt - host.Time.realtimeSinceStartup);
+                    break;
+                case Task t when !t.IsCompleted:
+                    break; // wakes the window when it completes
+                case Routine other when !other.IsDone:
+                    break; // finishes in a frame, which then keeps frames coming
+                default:
+                    return 0;
+            }
+        }
+        return Math.Max(0, soonest);
     }
 
     private bool IsReady(Routine routine)

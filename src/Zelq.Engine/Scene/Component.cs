@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
@@ -11,6 +12,8 @@ namespace Zelq.Engine;
 /// </summary>
 public abstract class Component
 {
+    private ILogger Logger => Log.For(GetType());
+
     private bool isEnabled = true;
     private bool awoken;
     private bool running;
@@ -100,7 +103,7 @@ public abstract class Component
     private void RunSafely(Action action, string what)
     {
         try { action(); }
-        catch (Exception e) { Log.Error(e, $"{GetType().Name}.{what} failed on '{node?.Path}'"); }
+        catch (Exception e) { Logger.LogError(e, "{Type}.{What} failed on '{Node}'", GetType().Name, what, node?.Path); }
     }
 
     // ---------------------------------------------------------------- lifecycle hooks

@@ -24,6 +24,8 @@ public sealed class SceneManager
 
     public bool IsRegistered(int index) => builders.ContainsKey(index);
 
+    internal bool HasPending => pending != null;
+
     public void LoadScene(int index)
     {
         if (!builders.ContainsKey(index))

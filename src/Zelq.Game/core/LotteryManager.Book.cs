@@ -84,6 +84,20 @@ public sealed partial class LotteryManager
         return Earliest(futureEventsInternal, e => e.type == type && e.registrationStartTime > now, e => e.eventStartTime);
     }
 
+    /// <summary>
+    /// The event of the type a ticket bought now goes to: the cached one while its registration is open,
+    /// else the open one that draws first. Between a draw and its show the cache still holds the drawn
+    /// event while the next one is already on sale.
+    /// </summary>
+    public LotteryEvent? GetOnSaleEvent(LotteryType type)
+    {
+        var now = TimerUtility.CurrentTime;
+        bool open(LotteryEvent e) => e.type == type && e.registrationStartTime <= now && now <= e.registrationEndTime;
+        var cached = GetEventById(GetCachedId(type));
+        if (cached != null && IsCurrent(cached.id) && open(cached)) return cached;
+        return Earliest(currentEventsInternal, open, e => e.eventStartTime);
+    }
+
     // Ties keep list order: only a strictly better key replaces the pick.
     private static LotteryEvent? Latest(List<LotteryEvent> list, Func<LotteryEvent, bool> where, Func<LotteryEvent, DateTime> key)
     {

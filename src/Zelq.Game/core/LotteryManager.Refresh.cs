@@ -220,6 +220,7 @@ public sealed partial class LotteryManager
         {
             var now = TimerUtility.CurrentTime;
             var loaded = BuildEvents(response.arrayContainer, "current event");
+            Fairness.CommitmentWatcher.Observe(loaded.Select(e => e.id));
             var listed = loaded.Select(e => e.id).ToHashSet(StringComparer.Ordinal);
             var awaitingResult = new List<LotteryEvent>();
             foreach (var e in currentEventsInternal)
@@ -227,7 +228,9 @@ public sealed partial class LotteryManager
                 if (e.id == null) continue;
                 // Drawn but not yet published, and no longer listed as open: it stays in the book as a past
                 // event and its draw watch keeps polling, or the screens would wait for its result for ever.
-                if (!listed.Contains(e.id) && e.eventStartTime - LotteryEvent.padding <= now && !IsEventFinalized(e))
+                // A by-date load running alongside may have filed its published copy already; that one stays.
+                if (!listed.Contains(e.id) && e.eventStartTime - LotteryEvent.padding <= now && !IsEventFinalized(e)
+                    && !IsEventFinalized(Find(previousEventsInternal, e.id)))
                 {
                     awaitingResult.Add(e);
                     continue;
@@ -298,8 +301,13 @@ public sealed partial class LotteryManager
         if (task is { IsCompletedSuccessfully: true, Result.code: 200 })
         {
             RemoveError(ErrorType.LoadEventsByDate);
+            var now = TimerUtility.CurrentTime;
             foreach (var e in BuildEvents(response?.arrayContainer, "past event").Take(maxEventsToKeep))
             {
+                // An event still on sale or waiting for its draw is followed by the current-event load;
+                // filed as past it would become the screens' event and hide the one the player holds.
+                if (!IsEventFinalized(e) && (IsCurrent(e.id) || IsFuture(e.id) || e.eventStartTime - LotteryEvent.padding > now))
+                    continue;
                 previousEventsInternal.RemoveAll(p => p.id == e.id);
                 previousEventsInternal.Add(e);
                 if (!IsEventFinalized(e))
@@ -558,16 +566,18 @@ public sealed partial class LotteryManager
     // ---------------------------------------------------------------- tickets
 
     /// <summary>
-    /// Submits one ticket for the cached daily event (and with it the cached weekly one). Answers 405
+    /// Submits one ticket for the daily event on sale (and with it the weekly one), which is the cached
+    /// one unless its registration has closed and the next is already open. Answers 405
     /// or 401 itself when registration has closed or coins are short; otherwise the backend answers.
     /// Nothing is answered while the book is not fully loaded or without a daily event.
     /// </summary>
     public IEnumerator SubmitTicket(List<int> numbers, Action<StatusResponse>? onResponse)
     {
         if (!HasState(LotteryState.FullyLoaded)) yield break;
-        string? dailyId = cachedDailyId, weeklyId = cachedWeeklyId;
-        var daily = GetEventById(dailyId);
+        var daily = GetOnSaleEvent(LotteryType.Daily) ?? GetEventById(cachedDailyId);
         if (daily == null) yield break;
+        string dailyId = daily.id!;
+        string? weeklyId = GetOnSaleEvent(LotteryType.Weekly)?.id ?? cachedWeeklyId;
         if (daily.registrationEndTime < TimerUtility.CurrentTime)
         {
             onResponse?.Invoke(new StatusResponse((int)OnlineStatusCode.RegistrationEnded, "Registration time ended."));
@@ -579,7 +589,7 @@ public sealed partial class LotteryManager
             yield break;
         }
 
-        var task = onlineSdk?.hostedApi.SubmitTicketAsync(dailyId!, weeklyId ?? "", [.. numbers]);
+        var task = onlineSdk?.hostedApi.SubmitTicketAsync(dailyId, weeklyId ?? "", [.. numbers]);
         if (task != null) yield return new WaitForTask(task);
         var result = task is { IsCompletedSuccessfully: true } ? task.Result
             : new StatusResponse((int)OnlineStatusCode.Exception, task?.Exception?.GetBaseException().Message ?? "The backend client is not ready.");

@@ -7,18 +7,29 @@ namespace Zelq.Game.Core;
 
 /// <summary>
 /// The full-screen "no connection" notice: dims and blocks everything below it and says the game
-/// waits for the connection. It has no buttons; it goes away by itself when the connection is back.
+/// cannot reach its server. It goes away by itself when the server answers again; "Try again" asks
+/// for a fresh check at once.
 /// </summary>
 public sealed class NoInternetNotice : RectView, IBlockingNotice, ITextContent
 {
     public const string TitleKey = "string_no_internet_title";
     public const string BodyKey = "string_no_internet_body";
-    public const string EnglishTitle = "No connection";
+    public const string RetryKey = "string_no_internet_retry";
+    public const string CheckingKey = "string_no_internet_checking";
+    public const string EnglishTitle = "Can't reach the server";
     public const string EnglishBody =
-        "Zelq Lottery needs the internet to keep your tickets and draws up to date. We'll carry on as soon as you're back online.";
+        "Zelq Lottery can't reach its server right now. Your tickets and coins are safe, and the game carries on by itself as soon as the server answers again.";
+    public const string EnglishRetry = "Try again";
+    public const string EnglishChecking = "Checking…";
 
     private readonly TextView title;
     private readonly TextView body;
+    private readonly ButtonView retry;
+    private readonly TextView retryLabel;
+    private bool checking;
+
+    /// <summary>Raised when the player taps "Try again".</summary>
+    public event Action? RetryRequested;
 
     public NoInternetNotice() : base("NoInternetNotice")
     {
@@ -35,7 +46,7 @@ public sealed class NoInternetNotice : RectView, IBlockingNotice, ITextContent
             OutlineThickness = 4,
             Shadow = true,
         });
-        card.Center(860, 580);
+        card.Center(860, 760);
         card.AddChild(new SignalIcon()).Anchor(new Vector2(0.5f, 0f), new Vector2(240, 200), new Vector2(0, 130));
         title = card.AddChild(new TextView("Title")
         {
@@ -55,7 +66,22 @@ public sealed class NoInternetNotice : RectView, IBlockingNotice, ITextContent
             LineSpacing = 1.1f,
             AutoSize = true,
         });
-        body.Anchor(new Vector2(0.5f, 0f), new Vector2(760, 190), new Vector2(0, 440));
+        body.Anchor(new Vector2(0.5f, 0f), new Vector2(760, 230), new Vector2(0, 450));
+        retry = Widgets.PrimaryButton(card, "TryAgain", EnglishRetry);
+        retry.Anchor(new Vector2(0.5f, 1f), new Vector2(480, 120), new Vector2(0, -100));
+        retryLabel = retry.Descendants().OfType<TextView>().First();
+        retry.Clicked += () =>
+        {
+            if (!checking) RetryRequested?.Invoke();
+        };
+        UpdateTexts();
+    }
+
+    /// <summary>While a requested check runs, the button says so and takes no taps.</summary>
+    public void SetChecking(bool on)
+    {
+        checking = on;
+        retry.Interactable = !on;
         UpdateTexts();
     }
 
@@ -67,7 +93,7 @@ public sealed class NoInternetNotice : RectView, IBlockingNotice, ITextContent
         return notice;
     }
 
-    public string Text => title.Text + "\n" + body.Text;
+    public string Text => title.Text + "\n" + body.Text + "\n" + retryLabel.Text;
 
     public bool IsShown => activeSelf;
 
@@ -84,6 +110,7 @@ public sealed class NoInternetNotice : RectView, IBlockingNotice, ITextContent
     {
         title.Text = GameTexts.Get(TitleKey, EnglishTitle);
         body.Text = GameTexts.Get(BodyKey, EnglishBody);
+        retryLabel.Text = checking ? GameTexts.Get(CheckingKey, EnglishChecking) : GameTexts.Get(RetryKey, EnglishRetry);
     }
 
     protected override void OnDraw(IRenderer renderer, RectF rect, float alpha) => renderer.FillRect(rect, Color.FadeBy(alpha));

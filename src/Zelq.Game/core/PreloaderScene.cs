@@ -117,8 +117,18 @@ public static class PreloaderScene
         version.Anchor(new Vector2(0.5f, 1f), new Vector2(600, 60), new Vector2(0, -70));
         version.AddComponent<Version>();
 
+        var hint = canvas.AddChild(new TextView("SkipHint")
+        {
+            FontSize = Theme.SmallSize,
+            Color = Theme.TextSoft,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Middle,
+        });
+        hint.Anchor(new Vector2(0.5f, 0.8f), new Vector2(720, 60), new Vector2(0, 80));
+
         canvas.AddComponent(new SplashScreen
         {
+            skipHint = hint,
             videoHelper = video,
             progressContainer = container,
             imageProgress = bar,

@@ -7,7 +7,8 @@ namespace Zelq.Game.Core;
 
 /// <summary>
 /// Shows the intro clip with a progress bar and waits, one condition after the other and without a
-/// time-out, until the managers are ready and the clip has ended; then it opens the main menu.
+/// time-out, until the managers are ready and the clip has ended; then it opens the main menu. Once the
+/// managers are ready a tap or a key skips the rest of the clip and the pause after it.
 /// </summary>
 public sealed class SplashScreen : Component
 {
@@ -15,10 +16,18 @@ public sealed class SplashScreen : Component
     public const double FillSeconds = 20;
     public const string IntroWaitName = "intro clip";
     public const string PauseWaitName = "one second";
+    public const string SkipHintKey = "string_splash_skip";
+    public const string EnglishSkipHint = "Tap to start";
 
     public VideoHelper? videoHelper;
     public RectView? progressContainer;
     public ImageView? imageProgress;
+    /// <summary>Shown once the splash can be skipped.</summary>
+    public TextView? skipHint;
+
+    /// <summary>True once loading has finished and a tap or key may end the splash.</summary>
+    public bool skippable { get; private set; }
+    private bool skipped;
 
     /// <summary>The managers to wait for, in order.</summary>
     public IReadOnlyList<StartupWait> managerWaits = StartupWaits.Managers();
@@ -28,17 +37,39 @@ public sealed class SplashScreen : Component
     /// <summary>What the splash waits for now; null once it has gone on to the main menu.</summary>
     public string? CurrentWait { get; private set; }
 
-    protected override void Start() => StartRoutine(StartUpSequence());
+    protected override void Start()
+    {
+        skipHint?.SetActive(false);
+        StartRoutine(StartUpSequence());
+    }
+
+    protected override void Update()
+    {
+        if (!skippable || skipped) return;
+        var input = host.Input.Current;
+        if (input.PointerPressed || input.KeysPressed.Count > 0) skipped = true;
+    }
 
     private IEnumerator StartUpSequence()
     {
         StartRoutine(FillProgress(TargetFill, FillSeconds));
         foreach (var wait in managerWaits)
             yield return WaitFor(wait);
+        skippable = true;
+        if (skipHint != null)
+        {
+            skipHint.Text = GameTexts.Get(SkipHintKey, EnglishSkipHint);
+            skipHint.SetActive(true);
+        }
         CurrentWait = IntroWaitName;
-        yield return new WaitWhile(() => videoHelper is { IsAlive: true } v && v.IsPlaying());
+        yield return new WaitWhile(() => !skipped && videoHelper is { IsAlive: true } v && v.IsPlaying());
         CurrentWait = PauseWaitName;
-        yield return new WaitForSeconds(1);
+        double paused = 0;
+        while (!skipped && paused < 1)
+        {
+            yield return null;
+            paused += host.Time.deltaTime;
+        }
         foreach (var wait in finalWaits)
             yield return WaitFor(wait);
         CurrentWait = null;

@@ -18,6 +18,8 @@ namespace Zelq.Game.Device;
 /// </summary>
 public sealed partial class SpriteDownloader : PersistentSingleton<SpriteDownloader>
 {
+    private static ILogger Logger => Log.For<SpriteDownloader>();
+
     public const string CacheFolderName = "imageCache";
     private const long MaxImageBytes = 16 * 1024 * 1024;
 
@@ -85,7 +87,7 @@ public sealed partial class SpriteDownloader : PersistentSingleton<SpriteDownloa
             var fetch = FetchAsync(url, host.Logger);
             ongoingDownloadsDict[url] = fetch;
             yield return new WaitForTask(fetch);
-            if (fetch.IsFaulted) Log.Error(fetch.Exception, $"Image download of '{url}' failed");
+            if (fetch.IsFaulted) Logger.LogError(fetch.Exception, "Image download of '{Url}' failed", url);
             bool stored = fetch.IsCompletedSuccessfully && fetch.Result is { } bytes && Store(url, bytes);
             ongoingDownloadsDict.Remove(url);
             downloadFinished(stored);
@@ -129,7 +131,7 @@ public sealed partial class SpriteDownloader : PersistentSingleton<SpriteDownloa
         catch (ImageDecodeException e)
         {
             // Whatever came back is not a picture: nothing is cached, so a later request tries again.
-            Log.Warning($"Image from '{url}' could not be decoded: {e.Message}");
+            Logger.LogWarning("Image from '{Url}' could not be decoded: {Reason}", url, e.Message);
             return false;
         }
         try
@@ -139,7 +141,7 @@ public sealed partial class SpriteDownloader : PersistentSingleton<SpriteDownloa
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Image cache file for '{name}' could not be written: {e.Message}");
+            Logger.LogWarning("Image cache file for '{Name}' could not be written: {Reason}", name, e.Message);
         }
         return true;
     }

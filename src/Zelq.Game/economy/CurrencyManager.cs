@@ -83,7 +83,8 @@ public sealed class CurrencyManager : Component
 
     public void ConsumeTutorialCoins(int cost)
     {
-        if (!TutorialActive) return;
+        // From the step where the counter follows the balance, the purchase's own coin read already paid it.
+        if (!TutorialActive || TutorialStep >= TutorialStepShowingBalances) return;
         coinsAmount -= cost;
         coinsCounter?.UpdateText(coinsAmount);
     }

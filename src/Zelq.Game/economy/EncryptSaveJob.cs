@@ -14,18 +14,21 @@ public sealed class EncryptSaveJob : ThreadedJob
     public readonly string fullFilePath;
     public readonly string fileContent;
     public readonly string? cypherKey;
+    /// <summary>Where the file being replaced is kept, or null to keep nothing.</summary>
+    public readonly string? backupPath;
 
     private readonly long ticket;
     private readonly SaveFileWriter writer;
 
-    public EncryptSaveJob(string fullFilePath, string fileContent, string? cypherKey)
-        : this(fullFilePath, fileContent, cypherKey, SaveFileWriter.Default) { }
+    public EncryptSaveJob(string fullFilePath, string fileContent, string? cypherKey, string? backupPath = null)
+        : this(fullFilePath, fileContent, cypherKey, SaveFileWriter.Default, backupPath) { }
 
-    internal EncryptSaveJob(string fullFilePath, string fileContent, string? cypherKey, SaveFileWriter writer)
+    internal EncryptSaveJob(string fullFilePath, string fileContent, string? cypherKey, SaveFileWriter writer, string? backupPath = null)
     {
         this.fullFilePath = fullFilePath;
         this.fileContent = fileContent;
         this.cypherKey = cypherKey;
+        this.backupPath = backupPath;
         this.writer = writer;
         // The order of writes is fixed when the text is handed over, not when a worker gets to it.
         ticket = SaveFileWriter.Reserve(fullFilePath);
@@ -50,7 +53,7 @@ public sealed class EncryptSaveJob : ThreadedJob
     {
         try
         {
-            writer.Write(fullFilePath, ticket, BuildFileBytes(fileContent, cypherKey));
+            writer.Write(fullFilePath, ticket, BuildFileBytes(fileContent, cypherKey), backupPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
@@ -11,6 +12,8 @@ namespace Zelq.Game.Economy;
 /// </summary>
 public static class LocalFilePathAssistant
 {
+    private static ILogger Logger => Log.For(typeof(LocalFilePathAssistant));
+
     public enum FilePath
     {
         SaveFolder = 0,
@@ -41,16 +44,19 @@ public static class LocalFilePathAssistant
         return dir == null ? null : dir + "/" + fileName + FileExtension;
     }
 
-    /// <summary>Hands the text to a worker that writes the file; returns at once with the running job.</summary>
-    public static EncryptSaveJob? SaveFile(string fileName, string fileContent, FilePath filePath, string? cypherKey)
+    /// <summary>
+    /// Hands the text to a worker that writes the file; returns at once with the running job. With
+    /// <paramref name="backupName"/>, the file it replaces is kept under that name in the same folder.
+    /// </summary>
+    public static EncryptSaveJob? SaveFile(string fileName, string fileContent, FilePath filePath, string? cypherKey, string? backupName = null)
     {
         var path = GetFullPath(fileName, filePath);
         if (path == null)
         {
-            Log.Error($"No folder for {filePath}; '{fileName}' was not written.");
+            Logger.LogError("No folder for {FilePath}; '{FileName}' was not written.", filePath, fileName);
             return null;
         }
-        var job = new EncryptSaveJob(path, fileContent, cypherKey);
+        var job = new EncryptSaveJob(path, fileContent, cypherKey, backupName == null ? null : GetFullPath(backupName, filePath));
         job.Start(() => { });
         return job;
     }
@@ -90,7 +96,7 @@ public static class LocalFilePathAssistant
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"'{fileName}' could not be deleted: {e.Message}");
+            Logger.LogWarning("'{FileName}' could not be deleted: {Reason}", fileName, e.Message);
         }
     }
 
@@ -155,14 +161,14 @@ public static class LocalFilePathAssistant
 
     private static void DeleteQuietly(string path, string reason)
     {
-        Log.Warning($"'{Path.GetFileName(path)}' cannot be read ({reason}); it is removed.");
+        Logger.LogWarning("'{File}' cannot be read ({Reason}); it is removed.", Path.GetFileName(path), reason);
         try
         {
             SaveFileWriter.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"'{Path.GetFileName(path)}' could not be removed: {e.Message}");
+            Logger.LogWarning("'{File}' could not be removed: {Reason}", Path.GetFileName(path), e.Message);
         }
     }
 }

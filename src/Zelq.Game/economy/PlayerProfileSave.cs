@@ -20,6 +20,9 @@ public sealed class PlayerProfileSave
     /// <summary>The favourite lines as stored; read through the lottery's favourites, which drop damaged entries.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public System.Text.Json.JsonElement? favourites;
+    /// <summary>The draw commitments this game has seen, with when it first saw each; read through the fairness commitment log.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public System.Text.Json.JsonElement? commitments;
     /// <summary>The limits and aids the player chose; absent until the game first keeps any.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public Zelq.Game.Care.CareSave? care;

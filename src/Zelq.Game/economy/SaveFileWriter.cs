@@ -37,8 +37,11 @@ internal class SaveFileWriter
         lock (gate) return ++gate.issued;
     }
 
-    /// <summary>Writes <paramref name="content"/> as the whole file unless a newer write has landed already.</summary>
-    public void Write(string path, long ticket, ReadOnlySpan<byte> content)
+    /// <summary>
+    /// Writes <paramref name="content"/> as the whole file unless a newer write has landed already. With
+    /// <paramref name="backupPath"/>, the file being replaced is first kept there, itself replaced whole.
+    /// </summary>
+    public void Write(string path, long ticket, ReadOnlySpan<byte> content, string? backupPath = null)
     {
         var gate = GateFor(path);
         lock (gate)
@@ -51,6 +54,14 @@ internal class SaveFileWriter
             {
                 stream.Write(content);
                 FlushToDisk(stream);
+            }
+            if (backupPath != null && File.Exists(path))
+            {
+                var backupTemp = backupPath + TempSuffix;
+                File.Copy(path, backupTemp, overwrite: true);
+                using (var stream = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+                    FlushToDisk(stream);
+                Replace(backupTemp, backupPath);
             }
             Replace(temp, path);
             gate.landed = ticket;

@@ -15,6 +15,8 @@ namespace Zelq.Game.Economy;
 public sealed class SaveManager : PersistentSingleton<SaveManager>
 {
     public const string localFile = "mdata";
+    /// <summary>The save before the last write, byte for byte; read when the save itself cannot be.</summary>
+    public const string lastGoodFile = "mdata-last-good";
     public const string PassphraseSetting = "Save:Passphrase";
 
     /// <summary>How long a quitting application waits for the last write to reach the disk.</summary>
@@ -25,6 +27,16 @@ public sealed class SaveManager : PersistentSingleton<SaveManager>
 
     private readonly List<Task> writes = new();
     private bool loopStarted;
+
+    private bool saveLost;
+
+    /// <summary>True once, when a save and its last good copy were both unreadable and the game started afresh.</summary>
+    public bool TakeSaveLostNotice()
+    {
+        bool lost = saveLost;
+        saveLost = false;
+        return lost;
+    }
 
     /// <summary>The loaded record; null until loading has finished.</summary>
     public SaveObject? saveObject { get; private set; }
@@ -60,7 +72,7 @@ public sealed class SaveManager : PersistentSingleton<SaveManager>
         StartRoutine(SaveLoop());
     }
 
-    private static SaveObject ReadSave()
+    private SaveObject ReadSave()
     {
         var key = localCypher;
         if (key.Length == 0)
@@ -68,13 +80,31 @@ public sealed class SaveManager : PersistentSingleton<SaveManager>
             Log.Error($"The setting {PassphraseSetting} is empty; the save file is neither read nor written.");
             return SaveObject.CreateDefault();
         }
-        var text = LocalFilePathAssistant.LoadFile(localFile, LocalFilePathAssistant.FilePath.SaveFolder, key);
-        if (string.IsNullOrEmpty(text)) return SaveObject.CreateDefault();
+        const LocalFilePathAssistant.FilePath folder = LocalFilePathAssistant.FilePath.SaveFolder;
+        bool hadSave = File.Exists(LocalFilePathAssistant.GetFullPath(localFile, folder))
+            || File.Exists(LocalFilePathAssistant.GetFullPath(lastGoodFile, folder));
+        var record = ReadRecord(localFile, key);
+        if (record == null && (record = ReadRecord(lastGoodFile, key)) != null)
+            Log.Warning("The save file could not be read; the last good save was restored.");
+        if (record != null) return record;
+        if (hadSave)
+        {
+            Log.Warning("Neither the save file nor the last good save could be read; starting from defaults.");
+            saveLost = true;
+        }
+        return SaveObject.CreateDefault();
+    }
+
+    /// <summary>The record of one save file, or null when it is missing or damaged (a damaged file is removed).</summary>
+    private static SaveObject? ReadRecord(string file, string key)
+    {
+        var text = LocalFilePathAssistant.LoadFile(file, LocalFilePathAssistant.FilePath.SaveFolder, key);
+        if (string.IsNullOrEmpty(text)) return null;
         var record = SaveObject.FromJson(text);
         if (record != null) return record;
-        Log.Warning("The save file does not hold a save record; starting from defaults.");
-        LocalFilePathAssistant.DeleteFile(localFile, LocalFilePathAssistant.FilePath.SaveFolder);
-        return SaveObject.CreateDefault();
+        Log.Warning($"'{file}' does not hold a save record; it is removed.");
+        LocalFilePathAssistant.DeleteFile(file, LocalFilePathAssistant.FilePath.SaveFolder);
+        return null;
     }
 
     private IEnumerator SaveLoop()
@@ -108,7 +138,7 @@ public sealed class SaveManager : PersistentSingleton<SaveManager>
         var key = localCypher;
         if (key.Length == 0) return;
         var json = saveObject.ToJson();
-        var job = LocalFilePathAssistant.SaveFile(localFile, json, LocalFilePathAssistant.FilePath.SaveFolder, key);
+        var job = LocalFilePathAssistant.SaveFile(localFile, json, LocalFilePathAssistant.FilePath.SaveFolder, key, lastGoodFile);
         if (job == null) return;
         lock (writes)
         {
@@ -144,6 +174,7 @@ public sealed class SaveManager : PersistentSingleton<SaveManager>
     public void ResetAll()
     {
         LocalFilePathAssistant.DeleteFile(localFile, LocalFilePathAssistant.FilePath.SaveFolder);
+        LocalFilePathAssistant.DeleteFile(lastGoodFile, LocalFilePathAssistant.FilePath.SaveFolder);
         if (saveObject != null)
         {
             saveObject.ps = new PlayerProfileSave();

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -12,6 +13,8 @@ namespace Zelq.Game.Localization;
 /// </summary>
 public static partial class CSVLoader
 {
+    private static ILogger Logger => Log.For(typeof(CSVLoader));
+
     /// <summary>A line feed followed by an even number of quotes up to the end: line feeds inside quoted cells stay.</summary>
     public const string LineSplitRegex = "(?s)(?=(?:(?:[^\"]*?\"){2})*?[^\"]*?$)\n";
 
@@ -75,7 +78,7 @@ public static partial class CSVLoader
             yield return new WaitForTask(read);
             if (!read.IsCompletedSuccessfully)
             {
-                Log.Error($"The packed sheet '{packedFile}' could not be read: {read.Exception?.GetBaseException().Message}");
+                Logger.LogError("The packed sheet '{PackedFile}' could not be read: {Reason}", packedFile, read.Exception?.GetBaseException().Message);
                 onLoaded(null);
                 yield break;
             }
@@ -88,7 +91,7 @@ public static partial class CSVLoader
         var plainFile = File.Exists(path) ? path : FindResource(path, PlainExtensions);
         if (plainFile == null)
         {
-            Log.Warning($"The data sheet '{path}' was not found under '{state.contentRoot}'.");
+            Logger.LogWarning("The data sheet '{Path}' was not found under '{ContentRoot}'.", path, state.contentRoot);
             onLoaded(new List<CSVData>());
             yield break;
         }
@@ -96,7 +99,7 @@ public static partial class CSVLoader
         yield return new WaitForTask(readPlain);
         if (!readPlain.IsCompletedSuccessfully)
         {
-            Log.Error($"The data sheet '{plainFile}' could not be read: {readPlain.Exception?.GetBaseException().Message}");
+            Logger.LogError("The data sheet '{PlainFile}' could not be read: {Reason}", plainFile, readPlain.Exception?.GetBaseException().Message);
             onLoaded(new List<CSVData>());
             yield break;
         }
@@ -116,7 +119,7 @@ public static partial class CSVLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The packed sheet '{file}' could not be read: {e.Message}");
+            Logger.LogError("The packed sheet '{File}' could not be read: {Reason}", file, e.Message);
             return null;
         }
     }

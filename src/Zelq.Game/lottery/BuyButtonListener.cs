@@ -11,7 +11,7 @@ namespace Zelq.Game.Lottery;
 
 /// <summary>
 /// Keeps the main buy button's label and state current: it says "watch a video" when the ad
-/// sequence asks for one, and it rests greyed for a moment after showing and while a purchase runs.
+/// sequence asks for one, and it rests greyed while a purchase runs and for a moment after it.
 /// </summary>
 public sealed class BuyButtonListener : Component
 {
@@ -27,7 +27,11 @@ public sealed class BuyButtonListener : Component
 
     protected override void OnEnable()
     {
-        EnableLater(1f);
+        // Showing the screen again is no reason to make the player wait: a tap in the first second counts.
+        StopRoutine(enabling);
+        enabling = null;
+        if (background != null) background.Tint = Color.White;
+        if (myButton != null) myButton.Interactable = true;
         UpdateLabel();
         PickupNumbersPopup.SubmitTicketEvent.Register(OnSubmit);
         GlobalCallbacks.ShouldDisableBuyButtonDlg.Register(DisableNow);

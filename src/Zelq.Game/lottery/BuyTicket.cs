@@ -60,7 +60,7 @@ public sealed class BuyTicket : Component
     {
         yield return new WaitUntil(() => LotteryManager.instance is { isInitialized: true });
         var book = LotteryManager.instance!;
-        var e = book.GetEventById(book.cachedDailyId);
+        var e = book.GetOnSaleEvent(LotteryType.Daily);
         var now = TimerUtility.CurrentTime;
         bool open = e != null && lotteryMainScreen != null && now > e.registrationStartTime && now < e.registrationEndTime;
         if (open && ticketPriceTxt != null) ticketPriceTxt.Text = e!.ticketPrice.ToString(CultureInfo.InvariantCulture);

@@ -98,11 +98,18 @@ public sealed class CheckTicketsManager : Component
         highestMatchedNumbers = winningTickets = wonVouchers = 0;
         if (book == null || e == null) return;
         var summary = e.type == LotteryType.Weekly ? book.lastWeeklySummary : book.lastDailySummary;
-        var check = TicketCheck.Run(book.GetTicketsForEvent(currentId), e.winningNumbers, summary);
+        var tickets = book.GetTicketsForEvent(currentId);
+        // When later draws have come before this one's show (a fast schedule), the last summary is of
+        // another draw; the server's settled win of each ticket is what this draw paid.
+        bool otherDraw = summary?.numbers is { Length: > 0 } published && e.winningNumbers is { } drawn
+            && !published.Order().SequenceEqual(drawn.Order());
+        var check = TicketCheck.Run(tickets, e.winningNumbers, otherDraw ? null : summary);
         ticketsOrderedByMatchTier.AddRange(check.ordered);
         highestMatchedNumbers = check.highestMatchedNumbers;
         winningTickets = check.winningTickets;
-        wonVouchers = check.wonVouchers;
+        wonVouchers = otherDraw
+            ? (int)Math.Min(int.MaxValue, tickets.Where(t => TicketCheck.MatchedNumbers(t.numbers, e.winningNumbers).Count >= TicketCheck.MinimumMatched).Sum(t => (long)t.winValue))
+            : check.wonVouchers;
     }
 
     public void CreateTickets()

@@ -1,5 +1,6 @@
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
+using Zelq.Game.Core;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 
@@ -40,7 +41,7 @@ public static class CheckTicketsPopupBuilder
         status.Place(60, 1280, 880, 110);
         var done = Widgets.PrimaryButton(panel, "Continue", UiText.Get("string_continue"));
         Widgets.ButtonLabel(done).Localize("string_continue");
-        done.Place(150, 1440, 700, 150);
+        done.Place(510, 1440, 430, 150);
         var close = Widgets.CloseButton(panel);
 
         var manager = container.AddComponent(new CheckTicketsManager
@@ -52,6 +53,7 @@ public static class CheckTicketsPopupBuilder
             ticketTemplate = () => LotteryViews.TicketView(),
             yourTicketsText = heading,
         });
+        Fairness.VerifyDrawButton.Add(panel, () => LotteryManager.instance?.GetEventById(manager.currentId)).Place(60, 1440, 430, 150);
 
         var host = HostViews(root, out var bubble, out var effects);
         var hostBehaviour = container.AddComponent(new CheckTicketsHostBehaviour

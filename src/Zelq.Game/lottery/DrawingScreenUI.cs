@@ -121,7 +121,9 @@ public sealed class DrawingScreenUI : Component
         if (e == null) yield break;
         var drawTime = e.eventStartTime;
         if (nextDrawingIn != null)
-            nextDrawingIn.Text = UiText.Get(e.type == LotteryType.Weekly ? "string_timecounter_next_week" : "string_timecounter_next_day");
+            nextDrawingIn.Text = DrawCadence.Of(Book, e.type) is { } cadence
+                ? UiText.Format("string_timecounter_next_cadence", DrawCadence.Phrase(cadence, TimeRounding.RoundToTenMinutes(e.eventStartTime)))
+                : UiText.Get(e.type == LotteryType.Weekly ? "string_timecounter_next_week" : "string_timecounter_next_day");
         while (!extractionStarted)
         {
             UpdateLottery(drawTime);

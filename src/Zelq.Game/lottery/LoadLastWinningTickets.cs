@@ -34,6 +34,10 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
     public Func<WinningTicket>? winningTicketTemplate_week;
     public List<LotteryEvent> cachedList = new();
     public bool alreadySearching;
+    /// <summary>Shown while the chosen month has no draws to list.</summary>
+    public TextView? emptyText;
+    /// <summary>Only draws of this type are listed; none lists both.</summary>
+    public LotteryType? typeShown;
 
     public int monthStartingWith1 { get; set; } = 1;
 
@@ -82,7 +86,6 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
 
     private IEnumerator OpenSilently()
     {
-        yield return new WaitForSeconds(0.2f);
         yield return new WaitUntil(() => Book is { isInitialized: true });
         SearchLastWinningTickets(silent: true);
     }
@@ -106,9 +109,9 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
     public IEnumerator GetOldWinningNumbers(int year, int month, bool silent)
     {
         var (start, end) = MonthRange(year, month);
+        // Opening the screen lists what the book holds of the month at once.
         if (silent)
         {
-            yield return new WaitForSeconds(1f);
             Show(start, end);
             yield break;
         }
@@ -122,17 +125,29 @@ public sealed class LoadLastWinningTickets : Component, IMonthSelectable
         alreadySearching = false;
     }
 
+    /// <summary>Lists the draws of one type of the month shown.</summary>
+    public void ShowType(LotteryType type)
+    {
+        typeShown = type;
+        if (!isActiveAndEnabled) return;
+        var (start, end) = MonthRange(MonthPopupBehaviour.YearOf(monthStartingWith1, TimerUtility.CurrentTime), monthStartingWith1);
+        Show(start, end);
+    }
+
     private void Show(DateTime start, DateTime end)
     {
         var book = Book;
         if (book == null || showingSearch) return;
         StopRoutine(showing);
-        showing = StartRoutine(SetWinningTickets(EventsIn(book, start, end)));
+        var events = EventsIn(book, start, end).Where(e => typeShown == null || e.type == typeShown).ToList();
+        emptyText?.SetActive(!events.Any(e => e.winningNumbers is { Length: > 0 }));
+        showing = StartRoutine(SetWinningTickets(events));
     }
 
     /// <summary>Lists <paramref name="events"/> in place of what the list shows.</summary>
     public void ShowDraws(List<LotteryEvent> events)
     {
+        emptyText?.SetActive(false);
         StopRoutine(showing);
         showing = StartRoutine(SetWinningTickets(events));
     }

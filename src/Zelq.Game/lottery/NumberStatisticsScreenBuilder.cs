@@ -82,14 +82,15 @@ public static class NumberStatisticsScreenBuilder
 
     private static void Row(RectView card, string name, string key, float top, Color colour, List<TextView> numbers, List<TextView> counts)
     {
-        Widgets.LocalizedLabel(card, name + "Title", key, Theme.SmallSize, colour, HorizontalAlignment.Left, bold: true).Place(40, top, 240, 100);
+        // Wide enough for the longer German titles ("Am häufigsten").
+        Widgets.LocalizedLabel(card, name + "Title", key, Theme.SmallSize, colour, HorizontalAlignment.Left, bold: true).Place(30, top, 262, 100);
         for (int i = 0; i < 6; i++)
         {
             var ball = LotteryLook.Ball(card, name + (i + 1), 96);
-            ball.Place(270 + i * 112, top + 4, 96, 96);
+            ball.Place(300 + i * 110, top + 4, 96, 96);
             numbers.Add(ball.NumberText);
             var count = Widgets.Label(card, name + "Count" + (i + 1), "", 22, Theme.TextMuted);
-            count.Place(260 + i * 112, top + 102, 116, 34);
+            count.Place(290 + i * 110, top + 102, 116, 34);
             counts.Add(count);
         }
     }

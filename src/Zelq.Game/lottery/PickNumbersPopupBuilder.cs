@@ -38,6 +38,14 @@ public static class PickNumbersPopupBuilder
             popup.pickedNumbers.Add(slot);
         }
 
+        // Over the title, where the eye goes when a number does not light up.
+        var hintCard = Widgets.Card(panel, "FullHintCard", Theme.CardRaised);
+        hintCard.Place(60, 36, 800, 100);
+        popup.fullHint = Widgets.Label(hintCard, "FullHint", "", Theme.SmallSize, Theme.GoldLight, bold: true);
+        popup.fullHint.Place(20, 0, 760, 100);
+        popup.fullHintCard = hintCard;
+        hintCard.SetActive(false);
+
         var grid = panel.AddChild(new GridLayout("Grid")
         {
             Columns = 7,
@@ -58,14 +66,16 @@ public static class PickNumbersPopupBuilder
         Widgets.ButtonLabel(popup.clearBtn).Localize("string_pick_clear");
         popup.clearBtn.Place(510, 1420, 430, 120);
 
-        var buy = BuyButton(panel, "Buy", 800, 160);
+        var buy = BuyButton(panel, "Buy", 800, 160, withPrice: true);
         buy.Button.Place(100, 1600, 800, 160);
         popup.buyTicketBtn = buy.Button;
+        popup.buyPriceTxt = buy.PriceText;
         buy.Button.AddComponent(new PopupBuyButtonListener
         {
             background = buy.Background,
             buyTicketTxt = buy.BuyText,
             watchAdsTxt = buy.WatchText,
+            ticketPrice = buy.Price,
         });
 
         Care.DailyLimitLeftText.Attach(panel, 100, 1604, 800, 46);

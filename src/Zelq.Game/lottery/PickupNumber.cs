@@ -25,6 +25,10 @@ public sealed class PickupNumber : Component
     public static GenericVoidDelegate<PickupNumber> OnDeselectedNumberEvent =>
         GlobalCallbacks.Get<GenericVoidDelegate<PickupNumber>>("PickupNumber.OnDeselectedNumberEvent");
 
+    /// <summary>A number was tapped while six are picked already.</summary>
+    public static GenericVoidDelegate<PickupNumber> OnPickRefusedEvent =>
+        GlobalCallbacks.Get<GenericVoidDelegate<PickupNumber>>("PickupNumber.OnPickRefusedEvent");
+
     protected override void Awake()
     {
         PickupNumbersPopup.CanPickupNrEvent.Register(OnCanPickup);
@@ -59,6 +63,10 @@ public sealed class PickupNumber : Component
         {
             SetSelectedLook(play: true);
             OnSelectNumberEvent.NotifyAction(this);
+        }
+        else
+        {
+            OnPickRefusedEvent.NotifyAction(this);
         }
     }
 

@@ -28,6 +28,14 @@ public class PickupNumbersPopup : Component
     public ButtonView? randomBtn;
     public ButtonView? buyTicketBtn;
     public ButtonView? clearBtn;
+    /// <summary>The price on the buy button.</summary>
+    public TextView? buyPriceTxt;
+    /// <summary>Says why a seventh number is not taken; shown for a moment.</summary>
+    public TextView? fullHint;
+    /// <summary>The hint's backing, shown and hidden with it; the hint alone when not set.</summary>
+    public RectView? fullHintCard;
+    public double fullHintSeconds = 2.5;
+    private double fullHintLeft;
     public PickupNumber[] allPickupNumbers = [];
     /// <summary>Slot index → the button whose number fills the slot.</summary>
     public readonly Dictionary<int, PickupNumber> selectedNumbers = new();
@@ -54,12 +62,27 @@ public class PickupNumbersPopup : Component
         if (!built) FirstShow();
         PickupNumber.OnSelectNumberEvent.Register(OnSelect);
         PickupNumber.OnDeselectedNumberEvent.Register(OnDeselect);
+        PickupNumber.OnPickRefusedEvent.Register(OnPickRefused);
     }
 
     protected override void OnDisable()
     {
         PickupNumber.OnSelectNumberEvent.Unregister(OnSelect);
         PickupNumber.OnDeselectedNumberEvent.Unregister(OnDeselect);
+        PickupNumber.OnPickRefusedEvent.Unregister(OnPickRefused);
+        (fullHintCard ?? fullHint)?.SetActive(false);
+    }
+
+    // A seventh tap: a short sound, the full slots nudge, and a line saying how to change a number.
+    private void OnPickRefused(PickupNumber button)
+    {
+        UiSound.Play(SoundType.NegativeClick);
+        foreach (var slot in pickedNumbers) slot.anim?.Play();
+        if (fullHint == null) return;
+        fullHint.Text = UiText.Get("string_pick_full");
+        fullHint.SetActive(true);
+        fullHintCard?.SetActive(true);
+        fullHintLeft = fullHintSeconds;
     }
 
     private void FirstShow()
@@ -87,6 +110,7 @@ public class PickupNumbersPopup : Component
 
     protected override void Update()
     {
+        if (fullHintLeft > 0 && (fullHintLeft -= host.Time.unscaledDeltaTime) <= 0) (fullHintCard ?? fullHint)?.SetActive(false);
         // Esc puts the popup away, unless a message popup above it takes the key.
         if (!host.Input.GetKeyDown(Zelq.Engine.Input.Key.Escape) || PopupFactory.instance is { activePopups.Count: > 0 }) return;
         if (namePanel is { IsOpen: true }) namePanel.Close();
@@ -172,7 +196,13 @@ public class PickupNumbersPopup : Component
         CanPickupNrEvent.NotifyAction(true);
     }
 
-    public void OpenPopup() => popupUI?.SetActive(true);
+    public void OpenPopup()
+    {
+        var book = LotteryManager.instance;
+        var e = book?.GetOnSaleEvent(LotteryType.Daily) ?? book?.GetEventById(book.cachedDailyId);
+        if (buyPriceTxt != null) buyPriceTxt.Text = e?.ticketPrice.ToString(CultureInfo.InvariantCulture) ?? "";
+        popupUI?.SetActive(true);
+    }
 
     /// <summary>The player puts the popup away (close button, backdrop, Esc): a running tutorial ends with it.</summary>
     public void CloseByPlayer()
@@ -217,11 +247,12 @@ public class PickupNumbersPopup : Component
         if (picked < maxTicketNrs)
             return new PurchaseCheck(PurchaseOutcome.PickMore, "string_ticket_please_select", maxTicketNrs);
         var book = LotteryManager.instance;
-        var e = book?.GetEventById(book.cachedDailyId);
+        var onSale = book?.GetOnSaleEvent(LotteryType.Daily);
+        var e = onSale ?? book?.GetEventById(book.cachedDailyId);
         if (book == null || e == null)
             return new PurchaseCheck(PurchaseOutcome.NotOpen, "string_lottery_not_available");
         var now = TimerUtility.CurrentTime;
-        if (!book.IsCurrent(e.id) || e.registrationEndTime < now)
+        if (onSale == null && (!book.IsCurrent(e.id) || e.registrationEndTime < now))
         {
             var next = book.GetNextUpcomingEvent(LotteryType.Daily);
             return next != null

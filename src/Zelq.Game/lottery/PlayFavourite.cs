@@ -62,7 +62,9 @@ public sealed class PlayFavourite : Component
     protected override void Update()
     {
         bool show = buyButton is { activeSelf: true } && lines.Count > 0;
-        if (playButton != null && buyButton != null) playButton.Interactable = buyButton.Interactable;
+        // Greyed while the buy button rests after a purchase; set only on a change, so an idle frame stays idle.
+        if (playButton != null && buyButton != null && playButton.Interactable != buyButton.Interactable)
+            playButton.Interactable = buyButton.Interactable;
         if (show == shown && playButton is not null && playButton.activeSelf == show) return;
         shown = show;
         playButton?.SetActive(show);

@@ -11,6 +11,7 @@ public sealed class PopupBuyButtonListener : Component
     public GraphicView? background;
     public TextView? watchAdsTxt;
     public TextView? buyTicketTxt;
+    public RectView? ticketPrice;
 
     protected override void OnEnable()
     {
@@ -26,6 +27,7 @@ public sealed class PopupBuyButtonListener : Component
     {
         bool ad = AdsManager.instance?.ShouldWatchAdToBuyTicket() == true;
         buyTicketTxt?.SetActive(!ad);
+        ticketPrice?.SetActive(!ad);
         watchAdsTxt?.SetActive(ad);
     }
 }

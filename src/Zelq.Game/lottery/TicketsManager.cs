@@ -102,7 +102,8 @@ public sealed class TicketsManager : Component
         PopupFactoryOnTop.instance?.ShowBlockingPopup(UiText.Get("string_please_wait"));
         yield return new WaitUntil(() => Book is { isInitialized: true });
         var book = Book!;
-        currentDailyEvent = book.GetEventById(book.cachedDailyId);
+        // Between a draw and its show the ticket goes to the next draw, already on sale.
+        currentDailyEvent = book.GetOnSaleEvent(LotteryType.Daily) ?? book.GetEventById(book.cachedDailyId);
         Tracking?.TrackEvent("submit_ticket");
         if (currentDailyEvent == null)
         {
@@ -140,9 +141,10 @@ public sealed class TicketsManager : Component
         int stored = book?.allTickets.Count ?? 0;
         if (stored == 2) tracking?.SendFtueEvent(TrackingManager.FirstTicketEventName);
         else if (stored == 4) tracking?.SendFtueEvent(TrackingManager.SecondTicketEventName);
-        tracking?.SendTicketBuyEvent(numbers, book?.GetEventById(book.cachedDailyId)?.ticketPrice ?? bought.ticketPrice);
+        tracking?.SendTicketBuyEvent(numbers, bought.ticketPrice);
         TicketBoughtEvent.NotifyAction(bought.ticketPrice);
-        if (currentDayTicketsSheet != null)
+        // The sheet shows the cached draw; a ticket for the next one shows once that draw is cached.
+        if (currentDayTicketsSheet != null && bought.id == book?.cachedDailyId)
         {
             AddTicket(currentDayTicketsSheet, numbers, noMarks, ticketTemplate);
             SetCountTexts(currentDayTicketsSheet);
@@ -154,8 +156,8 @@ public sealed class TicketsManager : Component
         {
             save.playerProfile.ticketsBought++;
             tracking?.TrackTotalTicketsPurchased(save.playerProfile.ticketsBought);
-            save.daily = book?.cachedDailyId;
-            save.weekly = book?.cachedWeeklyId;
+            save.daily = bought.id;
+            save.weekly = book?.GetOnSaleEvent(LotteryType.Weekly)?.id ?? book?.cachedWeeklyId;
             SaveManager.instance!.RequestSave();
         }
     }
@@ -252,8 +254,16 @@ public sealed class TicketsManager : Component
     private static void SetSheetDate(DailyTicketsSheet sheet, LotteryEvent e)
     {
         if (sheet.dayOfWeekTxt != null)
-            sheet.dayOfWeekTxt.Text = e.type == LotteryType.Weekly ? UiText.Get("string_weekly") : DayName((int)e.eventStartTime.DayOfWeek);
+            sheet.dayOfWeekTxt.Text = e.type == LotteryType.Weekly ? UiText.Get("string_weekly") : SheetName(e);
         if (sheet.dateTxt != null) sheet.dateTxt.Text = UiText.ShortDate(e.eventStartTime);
+    }
+
+    // A day with several draws names each sheet by its draw's time as well, or they would all read alike.
+    private static string SheetName(LotteryEvent e)
+    {
+        if (!DrawCadence.SeveralADay(LotteryManager.instance, e.type)) return DayName((int)e.eventStartTime.DayOfWeek);
+        var draw = UiText.ToLocal(e.eventStartTime - LotteryEvent.padding);
+        return DayName((int)draw.DayOfWeek) + " " + UiText.ShortTime(draw);
     }
 
     private void ReplaceTickets(DailyTicketsSheet sheet, List<LotteryTicket> tickets, int[] winning, Func<Ticket>? template)

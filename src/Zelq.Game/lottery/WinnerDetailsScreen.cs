@@ -21,6 +21,9 @@ public sealed class WinnerDetailsScreen : Component
     public Vector2 inFocus;
     public ButtonView? dailyButton;
     public ButtonView? weeklyButton;
+    /// <summary>The past-draws list below the panels; it lists the draws of the selected tab.</summary>
+    public LoadLastWinningTickets? pastDraws;
+    public LotteryType selected = LotteryType.Daily;
     public RectView? titleDay;
     public RectView? titleWeek;
     public float animationTime = 0.3f;
@@ -48,6 +51,7 @@ public sealed class WinnerDetailsScreen : Component
         }
         foreach (var button in new[] { dailyButton, weeklyButton })
             if (button != null) StartRoutine(ViewFade.Alpha(button, 0f, 1f, 0.5f));
+        ShowSelection();
         StartRoutine(RefreshWhenReady());
     }
 
@@ -58,9 +62,41 @@ public sealed class WinnerDetailsScreen : Component
         weeklyPanel?.RefreshStats(LotteryType.Weekly);
     }
 
-    public void GotoWeekly() => Focus(weeklyPanel, dailyPanel, dailyOutOfFocus, titleWeek, titleDay);
+    public void GotoWeekly()
+    {
+        Focus(weeklyPanel, dailyPanel, dailyOutOfFocus, titleWeek, titleDay);
+        Select(LotteryType.Weekly);
+    }
 
-    public void GotoDaily() => Focus(dailyPanel, weeklyPanel, weeklyOutOfFocus, titleDay, titleWeek);
+    public void GotoDaily()
+    {
+        Focus(dailyPanel, weeklyPanel, weeklyOutOfFocus, titleDay, titleWeek);
+        Select(LotteryType.Daily);
+    }
+
+    private void Select(LotteryType type)
+    {
+        if (!isActiveAndEnabled) return;
+        selected = type;
+        ShowSelection();
+    }
+
+    // The selected tab is gold, the other stays quiet; the list below follows the tab.
+    private void ShowSelection()
+    {
+        Style(dailyButton, selected == LotteryType.Daily);
+        Style(weeklyButton, selected == LotteryType.Weekly);
+        pastDraws?.ShowType(selected);
+    }
+
+    private static void Style(ButtonView? button, bool on)
+    {
+        if (button == null) return;
+        button.Color = on ? Zelq.Game.Ui.Look.Theme.GoldLight : Zelq.Game.Ui.Look.Theme.ButtonSecondaryLight;
+        button.GradientColor = on ? Zelq.Game.Ui.Look.Theme.Gold : Zelq.Game.Ui.Look.Theme.ButtonSecondary;
+        foreach (var label in button.Descendants().OfType<TextView>())
+            label.Color = on ? Zelq.Game.Ui.Look.Theme.TextOnGold : Zelq.Game.Ui.Look.Theme.Text;
+    }
 
     private void Focus(WinnerPanel? shown, WinnerPanel? hidden, Vector2 hiddenTarget, RectView? titleIn, RectView? titleOut)
     {

@@ -14,7 +14,7 @@ namespace Zelq.Game.Lottery;
 public static class WinnersScreenBuilder
 {
     private const float PanelWidth = 984f;
-    private const float PanelHeight = 800f;
+    private const float PanelHeight = 884f;
     private const float PanelTop = 150f;
 
     public static WinnerDetailsScreen Build(RectView window)
@@ -46,7 +46,7 @@ public static class WinnersScreenBuilder
             titleDay = titleDay,
             titleWeek = titleWeek,
         });
-        PastDraws(window, PanelTop + PanelHeight + 30);
+        screen.pastDraws = PastDraws(window, PanelTop + PanelHeight + 30);
         return screen;
     }
 
@@ -89,6 +89,7 @@ public static class WinnersScreenBuilder
         (panel.tier2_wonTickets, panel.tier2_wonAmount) = TierRow(card, 5, "string_prize_tier_5", 555);
         (panel.tier3_wonTickets, panel.tier3_wonAmount) = TierRow(card, 4, "string_prize_tier_4", 630);
         (panel.tier4_wonTickets, panel.tier4_wonAmount) = TierRow(card, 3, "string_prize_tier_3", 705);
+        Fairness.VerifyDrawButton.Add(card, () => panel.prevEvent).Place((PanelWidth - 520) / 2, 790, 520, 76);
         return panel;
     }
 
@@ -105,7 +106,7 @@ public static class WinnersScreenBuilder
         return (tickets, amount);
     }
 
-    private static void PastDraws(RectView window, float top)
+    private static LoadLastWinningTickets PastDraws(RectView window, float top)
     {
         var card = Widgets.Card(window, "PastDraws");
         card.Place(48, top, 984, window.Height - top - 20);
@@ -116,8 +117,12 @@ public static class WinnersScreenBuilder
         var monthText = Widgets.ButtonLabel(month);
         var (list, rows) = LotteryViews.List(card, "List", spacing: 16);
         list.Place(0, 236, 984, card.Height - 246);
+        var empty = Widgets.LocalizedLabel(card, "Empty", "string_no_past_draws", Theme.SmallSize, Theme.TextMuted);
+        empty.Place(60, 270, 864, 120);
+        empty.SetActive(false);
         var pastDraws = card.AddComponent(new LoadLastWinningTickets
         {
+            emptyText = empty,
             monthButton = month,
             monthtext = monthText,
             winningTicketsContainer = rows,
@@ -125,6 +130,7 @@ public static class WinnersScreenBuilder
             winningTicketTemplate_week = () => LotteryViews.SmallTicket(weekly: true),
         });
         NumberSearch(card, pastDraws);
+        return pastDraws;
     }
 
     /// <summary>The search row under the past draws' title: a number, Find, the answer, and More.</summary>

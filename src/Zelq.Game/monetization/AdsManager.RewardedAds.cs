@@ -46,14 +46,29 @@ public sealed partial class AdsManager
         /// <summary>Shows a video unless one is under way or none is available; false when none is shown.</summary>
         public bool RequestRewardedAdd(Action? onClosed, Action? onRewarded)
         {
+            if (!ReserveRewardedAdd(onClosed, onRewarded)) return false;
+            ShowReserved();
+            return true;
+        }
+
+        /// <summary>
+        /// Takes the next video for these callbacks without showing it yet (the backend opens its ad
+        /// session first); <see cref="ShowReserved"/> or <see cref="CancelReserved"/> follows.
+        /// </summary>
+        public bool ReserveRewardedAdd(Action? onClosed, Action? onRewarded)
+        {
             if (playState != PlayState.NotPlaying || !sdk.IsRewardedVideoAvailable()) return false;
             sdk.GetPlacementInfo(rewardedVideoPlacement);
             playState = PlayState.WillPlay;
             adClosedCallback = onClosed;
             adRewardedCallback = onRewarded;
-            sdk.ShowRewardedVideo(rewardedVideoPlacement);
             return true;
         }
+
+        public void ShowReserved() => sdk.ShowRewardedVideo(rewardedVideoPlacement);
+
+        /// <summary>Gives the reserved video up: it ends as a video that failed to show.</summary>
+        public void CancelReserved(string reason) => OnShowFailed(reason);
 
         private static void OnAvailabilityChanged(bool available) { }
 

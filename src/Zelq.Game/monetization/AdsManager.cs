@@ -83,13 +83,25 @@ public sealed partial class AdsManager : PersistentSingleton<AdsManager>
     {
         // Before the service is up nobody would hear the video's notices.
         if (!callbacksRegistered) return false;
-        return rewardedAds.RequestRewardedAdd(onClosed, () => StartRoutine(ReportImpressionThen(onRewarded)));
+        var online = OnlineManager.instance;
+        if (online is not { isInitialized: true })
+            return rewardedAds.RequestRewardedAdd(onClosed, onRewarded);
+        // The server pays only a video it opened a session for before the clip started.
+        string? adSession = null;
+        if (!rewardedAds.ReserveRewardedAdd(onClosed, () => StartRoutine(ReportImpressionThen(adSession, onRewarded)))) return false;
+        StartRoutine(online.StartAdSession(id =>
+        {
+            adSession = id;
+            if (id is null) rewardedAds.CancelReserved("the backend opened no ad session");
+            else rewardedAds.ShowReserved();
+        }));
+        return true;
     }
 
-    private static IEnumerator ReportImpressionThen(Action? onRewarded)
+    private static IEnumerator ReportImpressionThen(string? adSession, Action? onRewarded)
     {
-        if (OnlineManager.instance is { } online)
-            yield return online.PostAdImpression(null);
+        if (OnlineManager.instance is { } online && adSession is not null)
+            yield return online.PostAdImpression(adSession, null);
         onRewarded?.Invoke();
     }
 

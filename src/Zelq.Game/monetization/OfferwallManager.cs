@@ -11,7 +11,8 @@ namespace Zelq.Game.Monetization;
 
 /// <summary>
 /// Brings the offerwall service up with the player's identity and attribution, and opens the wall on
-/// request. Coins earned there are credited by the backends; the game only reads its balance. The
+/// request. Coins earned there are credited by the backend, from the offerwall's side; the game holds
+/// no offerwall key and only reads its balance. The
 /// service is initialized at start and again after every return to the foreground; a failed start is
 /// retried every <see cref="retryDelaySeconds"/> seconds until it succeeds or the application pauses.
 /// </summary>
@@ -25,7 +26,6 @@ public sealed class OfferwallManager : PersistentSingleton<OfferwallManager>, IO
         Initialized = 3,
     }
 
-    public const string AppHashSetting = "Keys:OfferwallAppHash";
     public const string placementName = "zelq-games";
     /// <summary>The service's user event for a teaser shown to the player.</summary>
     public const int teaserShownEvent = 14;
@@ -35,9 +35,6 @@ public sealed class OfferwallManager : PersistentSingleton<OfferwallManager>, IO
     private Routine? initRoutine;
     private bool started;
     private bool openWhenReady;
-
-    /// <summary>The offerwall key of this application, a setting.</summary>
-    public static string appHash => GameSettings.Current[AppHashSetting];
 
     public InitState initState { get; private set; } = InitState.NotInitialized;
 
@@ -103,7 +100,7 @@ public sealed class OfferwallManager : PersistentSingleton<OfferwallManager>, IO
             offerwallParams.Placement = placementName;
         }
         initRoutine = null;
-        sdk.Initialize(appHash, tracking.userId, offerwallParams, OnInitialized, OnInitFailed);
+        sdk.Initialize(tracking.userId, offerwallParams, OnInitialized, OnInitFailed);
     }
 
     private void OnInitialized()

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Zelq.Engine;
 
 namespace Zelq.Game.Online;
@@ -10,17 +11,23 @@ public class AsyncRequest<TRequest, TResult>
     where TRequest : OnlineRequestCommon, new()
     where TResult : OnlineResultCommon
 {
+    private static ILogger Logger => Log.For(typeof(AsyncRequest<,>));
+
     public readonly string endpoint;
     public readonly ApiMethodType methodType;
     public SessionApi? internalApi;
     public readonly bool isResponseContainerlessArray;
     public readonly SemaphoreSlim requestSemaphore = new(1, 1);
 
-    public AsyncRequest(string endpoint, ApiMethodType methodType, bool isResponseContainerlessArray)
+    /// <summary>Whether each call is a money move that sends one Idempotency-Key across all of its retries.</summary>
+    public readonly bool idempotent;
+
+    public AsyncRequest(string endpoint, ApiMethodType methodType, bool isResponseContainerlessArray, bool idempotent = false)
     {
         this.endpoint = endpoint;
         this.methodType = methodType;
         this.isResponseContainerlessArray = isResponseContainerlessArray;
+        this.idempotent = idempotent;
     }
 
     public void SetUserSession(SessionApi internalApi) => this.internalApi = internalApi;
@@ -31,7 +38,7 @@ public class AsyncRequest<TRequest, TResult>
         var session = internalApi;
         if (session is null)
         {
-            Log.Error("[Online] No internal api set");
+            Logger.LogError("[Online] No internal api set");
             return null;
         }
         request ??= new TRequest();
@@ -40,7 +47,7 @@ public class AsyncRequest<TRequest, TResult>
         {
             var response = new AsyncResponse<TResult>();
             await session.MakeApiCall<TRequest, TResult>(endpoint, request, r => response.payload = r, e => response.error = e,
-                methodType, isResponseContainerlessArray, 1);
+                methodType, isResponseContainerlessArray, 1, idempotent ? Guid.NewGuid().ToString("N") : null);
             return response;
         }
         finally

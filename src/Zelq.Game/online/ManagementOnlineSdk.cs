@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Zelq.Engine;
 
 namespace Zelq.Game.Online;
@@ -9,6 +10,8 @@ namespace Zelq.Game.Online;
 /// </summary>
 public sealed class ManagementOnlineSdk
 {
+    private static ILogger Logger => Log.For<ManagementOnlineSdk>();
+
     public readonly ManagementSessionApi managementSession;
     public readonly SemaphoreSlim managementSemaphore = new(1, 1);
 
@@ -75,7 +78,7 @@ public sealed class ManagementOnlineSdk
         if (failure is not null)
         {
             int next = delaySeconds * 2 + 1;
-            Log.Warning($"[Online] Management call {descriptor.endpoint} failed ({failure.Message}); trying again in {next} s");
+            Logger.LogWarning("[Online] Management call {Endpoint} failed ({Reason}); trying again in {Next} s", descriptor.endpoint, failure.Message, next);
             return await restart(next);
         }
         // Every descriptor is bound above, so there is always an answer; keep one anyway rather than report success.

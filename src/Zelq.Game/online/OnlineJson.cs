@@ -14,6 +14,9 @@ internal static class OnlineJson
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
     };
 
+    /// <summary>The hosted service's and the player tools' records: camelCase members, read case-insensitively.</summary>
+    public static readonly JsonSerializerOptions Web = new(JsonSerializerDefaults.Web);
+
     public static string Serialize(object value) => JsonSerializer.Serialize(value, value.GetType(), Options);
 
     public static T? Deserialize<T>(string text) => JsonSerializer.Deserialize<T>(text, Options);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections;
 using System.Globalization;
 using Zelq.Engine;
@@ -17,6 +18,8 @@ namespace Zelq.Game.Online;
 /// </summary>
 public sealed class OnlineManager : PersistentSingleton<OnlineManager>
 {
+    private static ILogger Logger => Log.For<OnlineManager>();
+
     public enum RequestPayoutResult
     {
         OnlineNotInitialized = 0,
@@ -85,7 +88,7 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
         yield return profile;
         yield return payout;
         isInitialized = true;
-        Log.Info("[Online] Initialized");
+        Logger.LogInformation("[Online] Initialized");
     }
 
     private IEnumerator RefreshServerTimeRoutine()
@@ -103,7 +106,10 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
         yield return new WaitForTask(task);
         if (Outcome(task, "the profile") is null) yield break;
         yield return new WaitUntil(() => SaveManager.exists);
-        yield return PerformHostedLogin(null);
+        // The wallet's first read may have logged in already; one login serves both.
+        var login = Call(() => Sdk.hostedApi.EnsureLoggedInAsync());
+        yield return new WaitForTask(login);
+        Outcome(login, "the hosted login");
         SetState(OnlineState.ValidProfile);
         TrackingManager.instance?.SendAppStartEvent();
     }
@@ -199,17 +205,34 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
         tracking?.SendWalletEvent(amount);
     }
 
-    public IEnumerator PostAdImpression(Action<bool>? successCallback)
+    /// <summary>Opens the server's session for a rewarded video before it is shown; null (to the callback) when none is opened.</summary>
+    public IEnumerator StartAdSession(Action<string?> onStarted)
+    {
+        if (!isInitialized)
+        {
+            onStarted(null);
+            yield break;
+        }
+        var task = Call(() => onlineSdk!.StartAdSession());
+        yield return new WaitForTask(task);
+        onStarted(Outcome(task, "the ad session"));
+    }
+
+    /// <summary>Claims the impression of the video shown under <paramref name="adSessionId"/>; the server pays each session once.</summary>
+    public IEnumerator PostAdImpression(string adSessionId, Action<bool>? successCallback)
     {
         if (!isInitialized)
         {
             successCallback?.Invoke(false);
             yield break;
         }
-        var task = Call(() => onlineSdk!.PostImpressionCompleted());
+        var task = Call(() => onlineSdk!.PostImpressionCompleted(adSessionId));
         yield return new WaitForTask(task);
         successCallback?.Invoke(Outcome(task, "the ad impression"));
     }
+
+    /// <summary>A fresh address of the offer page for this player; null before start-up or when the backend gives none.</summary>
+    public Task<Uri?> OfferwallLinkAsync() => isInitialized ? onlineSdk!.RetrieveOfferwallLink() : Task.FromResult<Uri?>(null);
 
     public IEnumerator GetVirtualCurrency(string currency, Action<int>? onCurrencyRetrieved)
     {
@@ -332,5 +355,5 @@ public sealed class OnlineManager : PersistentSingleton<OnlineManager>
     }
 
     private static void LogFailure(Task task, string what) =>
-        Log.Warning($"[Online] {char.ToUpperInvariant(what[0])}{what[1..]} failed: {task.Exception?.GetBaseException().Message ?? "cancelled"}");
+        Logger.LogWarning("[Online] {Call} failed: {Reason}", char.ToUpperInvariant(what[0]) + what[1..], task.Exception?.GetBaseException().Message ?? "cancelled");
 }

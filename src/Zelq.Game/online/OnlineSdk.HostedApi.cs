@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -37,12 +38,18 @@ public sealed partial class OnlineSdk
 
         private readonly HostedBackendClient service;
         private readonly AppInfo app;
+        private readonly SemaphoreSlim loginLock = new(1, 1);
+        private readonly Func<string> installSecret;
+        private string? secret;
 
         public HostedApi(string userId)
         {
             this.userId = userId ?? "";
-            app = GameHost.Current?.App ?? AppInfo.Default;
+            var host = GameHost.Current;
+            app = host?.App ?? AppInfo.Default;
             service = new HostedBackendClient(BackendUrls.HostedBaseUrl) { TitleId = titleId };
+            // Read when first needed, so that a host without a data folder (some tests) never makes one.
+            installSecret = () => secret ??= InstallSecret.LoadOrCreate(host?.Paths.PersistentDataPath ?? Path.Combine(Path.GetTempPath(), "zelq"));
         }
 
         /// <summary>The service library, holding the login's session.</summary>
@@ -50,16 +57,60 @@ public sealed partial class OnlineSdk
 
         private string CustomId => userId.Replace("-", "_");
 
-        /// <summary>Logs in (creating the account when needed); a new account is set up once, without coins.</summary>
-        public async Task<HostedResult<HostedLoginResult>> LoginHostedAsync()
+        /// <summary>
+        /// The session ticket that the game's REST calls carry: the current login's, or, when there is
+        /// none yet or <paramref name="renew"/> asks for a fresh one (the old one was refused), a new
+        /// login's. Null when the login fails. Callers waiting together share one login.
+        /// </summary>
+        public async Task<string?> SessionTicketAsync(bool renew)
         {
-            var login = await service.LoginWithCustomIdAsync(CustomId, createAccount: true);
+            var stale = service.SessionTicket;
+            await loginLock.WaitAsync();
+            try
+            {
+                // Another caller renewed it while this one waited.
+                if (service.SessionTicket is { } ticket && (!renew || ticket != stale)) return ticket;
+                await LoginLockedAsync();
+                return service.SessionTicket;
+            }
+            finally
+            {
+                loginLock.Release();
+            }
+        }
+
+        /// <summary>Logs in (creating the account when needed); a new account is set up once, without coins.</summary>
+        public Task<HostedResult<HostedLoginResult>> LoginHostedAsync() => LoginAsync(reuse: false);
+
+        /// <summary>As <see cref="LoginHostedAsync"/>, unless a call of the player's money has logged in already.</summary>
+        public Task<HostedResult<HostedLoginResult>> EnsureLoggedInAsync() => LoginAsync(reuse: true);
+
+        private async Task<HostedResult<HostedLoginResult>> LoginAsync(bool reuse)
+        {
+            await loginLock.WaitAsync();
+            try
+            {
+                if (reuse && lastLogin is { Error: null } && service.IsLoggedIn) return lastLogin;
+                return await LoginLockedAsync();
+            }
+            finally
+            {
+                loginLock.Release();
+            }
+        }
+
+        private HostedResult<HostedLoginResult>? lastLogin;
+
+        private async Task<HostedResult<HostedLoginResult>> LoginLockedAsync()
+        {
+            var login = await service.LoginWithCustomIdAsync(CustomId, createAccount: true, installSecret());
+            lastLogin = login;
             if (login.Error is not null) return login;
             if (login.Result!.NewlyCreated)
             {
                 var setup = await service.ExecuteFunctionAsync(setupNewPlayerFunction, new SetupNewPlayerParameters(CustomId, "yes"));
                 if (setup.Error is { } error)
-                    Log.Warning($"[Online] Setting up the new player failed: {error.ErrorMessage}");
+                    Logger.LogWarning("[Online] Setting up the new player failed: {Reason}", error.ErrorMessage);
             }
             return login;
         }
@@ -78,7 +129,8 @@ public sealed partial class OnlineSdk
         public Task<StatusResponse> SubmitTicketAsync(string lotteryId, string weeklyLotteryId, IList<int> numbers) =>
             RunTicketFunction(submitTicketFunction, new SubmitTicketParameters(
                 numbers.ToList(), lotteryId, GetMd5FromTicket(lotteryId, numbers),
-                weeklyLotteryId, GetMd5FromTicket(weeklyLotteryId, numbers), userId, app.Identifier, app.Version));
+                weeklyLotteryId, GetMd5FromTicket(weeklyLotteryId, numbers), userId, app.Identifier, app.Version),
+                idempotencyKey: Guid.NewGuid().ToString("N"));
 
         /// <summary>The player's daily ticket limit; null on an error.</summary>
         public async Task<SpendLimitInfo?> GetSpendLimitAsync() =>
@@ -97,18 +149,27 @@ public sealed partial class OnlineSdk
             }
             catch (JsonException e)
             {
-                Log.Warning($"[Online] The daily limit could not be read: {e.Message}");
+                Logger.LogWarning("[Online] The daily limit could not be read: {Reason}", e.Message);
                 return null;
             }
         }
 
-        private async Task<StatusResponse> RunTicketFunction(string functionName, object parameters)
+        /// <summary>Sends of a purchase whose answer was lost, with the same key each time.</summary>
+        public const int PurchaseAttempts = 3;
+
+        private async Task<StatusResponse> RunTicketFunction(string functionName, object parameters, string? idempotencyKey = null)
         {
             var status = new StatusResponse();
             await currentTicketsSem.WaitAsync();
             try
             {
-                var answer = await service.ExecuteFunctionAsync(functionName, parameters);
+                var answer = await service.ExecuteFunctionAsync(functionName, parameters, idempotencyKey);
+                // A purchase whose answer never came may have gone through: only its key makes sending it again safe.
+                for (int attempt = 1; idempotencyKey is not null && attempt < PurchaseAttempts && answer.Error is { HttpStatus: 0 or >= 500 }; attempt++)
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(attempt), GameHost.Current?.Clock ?? TimeProvider.System);
+                    answer = await service.ExecuteFunctionAsync(functionName, parameters, idempotencyKey);
+                }
                 if (answer.Error is { } error)
                 {
                     status.code = error.ErrorCode == dailyLimitReachedCode ? dailyLimitReachedCode : 400;
@@ -162,7 +223,7 @@ public sealed partial class OnlineSdk
                 }
                 catch (Exception e) when (e is JsonException or NotSupportedException)
                 {
-                    Log.Error($"[Online] The {what} \"{key}\" could not be read as {typeof(T).Name}: {e.Message}");
+                    Logger.LogError("[Online] The {What} \"{Key}\" could not be read as {Type}: {Reason}", what, key, typeof(T).Name, e.Message);
                     return null;
                 }
             }

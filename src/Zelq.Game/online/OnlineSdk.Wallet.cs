@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Zelq.Engine;
 using Zelq.Game.Core;
 
@@ -107,13 +108,28 @@ public sealed partial class OnlineSdk
         return true;
     }
 
-    /// <summary>Reports a rewarded video that paid its reward; the backend credits the vault and answers its balance.</summary>
-    public async Task<bool> PostImpressionCompleted()
+    /// <summary>Opens the server's ad session for the rewarded video about to be shown; null when the server opens none.</summary>
+    public async Task<string?> StartAdSession()
     {
-        var response = await CallLocked(walletSemaphore, postImpressionToVaultAsyncRequest);
+        var response = await CallLocked(walletSemaphore, startAdSessionAsyncRequest);
+        return Succeeded(response) && response!.payload?.adSessionId is { Length: > 0 } id ? id : null;
+    }
+
+    /// <summary>Claims the impression of a rewarded video that paid its reward; the backend credits the vault and answers its balance.</summary>
+    public async Task<bool> PostImpressionCompleted(string adSessionId)
+    {
+        var response = await CallLocked(walletSemaphore, postImpressionToVaultAsyncRequest, new ImpressionClaimRequest { adSessionId = adSessionId });
         if (!Succeeded(response) || response!.payload is not { } vault) return false;
         VaultBalance = vault;
         return true;
+    }
+
+    /// <summary>A short-lived address of the offer page for this player, absolute; null when the backend gives none.</summary>
+    public async Task<Uri?> RetrieveOfferwallLink()
+    {
+        var response = await CallLocked(walletSemaphore, offerwallLinkAsyncRequest);
+        if (!Succeeded(response) || response!.payload?.url is not { Length: > 0 } url) return null;
+        return Uri.TryCreate(new Uri(walletEndpointBaseURL.TrimEnd('/') + "/"), url, out var address) ? address : null;
     }
 
     public async Task<WalletLog?> RetrieveWalletLog()
@@ -146,7 +162,7 @@ public sealed partial class OnlineSdk
         catch (Exception e)
         {
             // The payout's own answer stands; a failed refresh only leaves the old balance.
-            Log.Warning($"[Online] Refreshing the wallet after a payout request failed: {e.Message}");
+            Logger.LogWarning("[Online] Refreshing the wallet after a payout request failed: {Reason}", e.Message);
         }
         if (response is null) return new EndpointError();
         return response.error;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Globalization;
 using Zelq.Engine;
 using Zelq.Game.Core;
@@ -12,6 +13,8 @@ namespace Zelq.Game.Online;
 /// </summary>
 public sealed partial class OnlineSdk
 {
+    private static ILogger Logger => Log.For<OnlineSdk>();
+
     public const string DefaultCurrencyName = "vouchers";
     private const string UnknownError = "Unknown error.";
 
@@ -27,11 +30,13 @@ public sealed partial class OnlineSdk
     public readonly AsyncRequest<EmptyRequest, SaveObject> getProfileAsyncRequest = new("/profile", ApiMethodType.GET, false);
     public readonly AsyncRequest<EmptyRequest, RetrievePayoutProvidersResult> retrievePayoutProvidersRequest = new("/options", ApiMethodType.GET, true);
     public readonly AsyncRequest<EmptyRequest, EmptyResponse> paypalAuthRequest = new("/paypal/auth", ApiMethodType.GET, false);
-    public readonly AsyncRequest<RequestDynamicPayout, EmptyResponse> requestDynamicPayoutRequest = new("/request/dynamic", ApiMethodType.POST, false);
+    public readonly AsyncRequest<RequestDynamicPayout, EmptyResponse> requestDynamicPayoutRequest = new("/request/dynamic", ApiMethodType.POST, false, idempotent: true);
     public readonly AsyncRequest<EmptyRequest, Balance> retrieveWalletAsyncRequest = new("/wallet/v1/wallet/balance", ApiMethodType.GET, false);
     public readonly AsyncRequest<EmptyRequest, Balance> retrieveVaultAsyncRequest = new("/wallet/v1/vault/balance", ApiMethodType.GET, false);
-    public readonly AsyncRequest<VaultTransferRequest, VaultTransferResponse> transferVaultBalanceAsyncRequest = new("/wallet/v1/vault/transfer", ApiMethodType.POST, false);
-    public readonly AsyncRequest<EmptyRequest, Balance> postImpressionToVaultAsyncRequest = new("/reward/v1/impression", ApiMethodType.POST, false);
+    public readonly AsyncRequest<VaultTransferRequest, VaultTransferResponse> transferVaultBalanceAsyncRequest = new("/wallet/v1/vault/transfer", ApiMethodType.POST, false, idempotent: true);
+    public readonly AsyncRequest<EmptyRequest, AdSession> startAdSessionAsyncRequest = new("/reward/v1/session/start", ApiMethodType.POST, false);
+    public readonly AsyncRequest<ImpressionClaimRequest, Balance> postImpressionToVaultAsyncRequest = new("/reward/v1/impression", ApiMethodType.POST, false, idempotent: true);
+    public readonly AsyncRequest<EmptyRequest, OfferwallLink> offerwallLinkAsyncRequest = new("/offerwall/v1/link", ApiMethodType.POST, false);
     public readonly AsyncRequest<EmptyRequest, WalletLog> retrieveWalletLogRequest = new("/wallet/v1/wallet/entries", ApiMethodType.GET, true);
 
     public SessionApi? eventSession;
@@ -73,6 +78,14 @@ public sealed partial class OnlineSdk
 
     private SessionApi NewSession(string baseUrl) => new(userId, advertisingId, baseUrl);
 
+    /// <summary>A session whose calls read or move the player's money: each carries the hosted session ticket.</summary>
+    private SessionApi NewPlayerSession(string baseUrl)
+    {
+        var session = NewSession(baseUrl);
+        session.sessionTicketSource = renew => hostedApi.SessionTicketAsync(renew);
+        return session;
+    }
+
     private void InitializeUserRequests()
     {
         if (userSession is not null) return;
@@ -84,18 +97,20 @@ public sealed partial class OnlineSdk
     private void InitializeWalletRequests()
     {
         if (walletSession is not null) return;
-        walletSession = NewSession(walletEndpointBaseURL);
+        walletSession = NewPlayerSession(walletEndpointBaseURL);
         retrieveWalletAsyncRequest.internalApi = walletSession;
         retrieveVaultAsyncRequest.internalApi = walletSession;
         transferVaultBalanceAsyncRequest.internalApi = walletSession;
+        startAdSessionAsyncRequest.internalApi = walletSession;
         postImpressionToVaultAsyncRequest.internalApi = walletSession;
         retrieveWalletLogRequest.internalApi = walletSession;
+        offerwallLinkAsyncRequest.internalApi = walletSession;
     }
 
     private void InitializePayoutRequests()
     {
         if (payoutSession is not null) return;
-        payoutSession = NewSession(payoutEndpointBaseURL);
+        payoutSession = NewPlayerSession(payoutEndpointBaseURL);
         retrievePayoutProvidersRequest.internalApi = payoutSession;
         paypalAuthRequest.internalApi = payoutSession;
         requestDynamicPayoutRequest.internalApi = payoutSession;
@@ -157,7 +172,7 @@ public sealed partial class OnlineSdk
         }
         if (failure is not null)
         {
-            Log.Warning($"[Online] Reading {typeof(TResult).Name} failed ({failure.Message}); trying again in {delaySeconds * 2 + 1} s");
+            Logger.LogWarning("[Online] Reading {Result} failed ({Reason}); trying again in {Seconds} s", typeof(TResult).Name, failure.Message, delaySeconds * 2 + 1);
             return await restart(delaySeconds * 2 + 1);
         }
 
@@ -191,7 +206,7 @@ public sealed partial class OnlineSdk
         }
         catch (Exception e)
         {
-            Log.Warning($"[Online] Reading the server time failed: {e.Message}");
+            Logger.LogWarning("[Online] Reading the server time failed: {Reason}", e.Message);
         }
         finally
         {
@@ -222,7 +237,7 @@ public sealed partial class OnlineSdk
         }
         catch (Exception e)
         {
-            Log.Warning($"[Online] Downloading the profile failed: {e.Message}");
+            Logger.LogWarning("[Online] Downloading the profile failed: {Reason}", e.Message);
         }
         if (response is null || response.error is not null)
             return await DownloadUserSave(delaySeconds * 2 + 1);

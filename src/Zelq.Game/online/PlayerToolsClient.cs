@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Globalization;
 using System.Text.Json;
 using Zelq.Engine;
@@ -12,19 +13,19 @@ namespace Zelq.Game.Online;
 /// </summary>
 public sealed class PlayerToolsClient
 {
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    private static ILogger Logger => Log.For<PlayerToolsClient>();
+
+    private static readonly JsonSerializerOptions Json = OnlineJson.Web;
 
     private readonly string baseUrl;
     private readonly HostedBackendClient? session;
-    private readonly HttpClient http;
-    private readonly TimeProvider clock;
+    private readonly BackendTransport transport;
 
-    public PlayerToolsClient(string baseUrl, HostedBackendClient? session)
+    public PlayerToolsClient(string baseUrl, HostedBackendClient? session, BackendTransport? transport = null)
     {
         this.baseUrl = baseUrl.TrimEnd('/');
         this.session = session;
-        http = OnlineEnvironment.Current.Http;
-        clock = GameHost.Current?.Clock ?? TimeProvider.System;
+        this.transport = transport ?? BackendTransport.ForHost(GameHost.Current?.Clock ?? TimeProvider.System);
     }
 
     /// <summary>The client of the running game, once it is online; null before.</summary>
@@ -57,24 +58,27 @@ public sealed class PlayerToolsClient
         request.Headers.TryAddWithoutValidation("X-Client-Token", GameSettings.Current["Keys:ClientToken"]);
         if (withSession && session?.Authorize(request) != true)
         {
-            Log.Warning($"[Online] {path} needs the hosted login first");
+            Logger.LogWarning("[Online] {Path} needs the hosted login first", path);
             return null;
         }
-        using var timeout = OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(TimeoutSeconds), clock);
+        var answer = await transport.SendAsync(request, TimeSpan.FromSeconds(TimeoutSeconds));
+        if (answer.Failure != TransportFailure.None)
+        {
+            Logger.LogWarning("[Online] {Path} failed: {Reason}", request.RequestUri?.AbsolutePath, answer.FailureMessage);
+            return null;
+        }
+        if (!answer.IsSuccess)
+        {
+            Logger.LogWarning("[Online] {Path} answered HTTP {Status}", request.RequestUri?.AbsolutePath, answer.Status);
+            return null;
+        }
         try
         {
-            using var response = await http.SendAsync(request, timeout.Token);
-            var text = await response.Content.ReadAsStringAsync(timeout.Token);
-            if (!response.IsSuccessStatusCode)
-            {
-                Log.Warning($"[Online] {request.RequestUri?.AbsolutePath} answered HTTP {(int)response.StatusCode}");
-                return null;
-            }
-            return JsonSerializer.Deserialize<T>(text, Json);
+            return JsonSerializer.Deserialize<T>(answer.Body, Json);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or JsonException)
+        catch (JsonException e)
         {
-            Log.Warning($"[Online] {request.RequestUri?.AbsolutePath} failed: {e.Message}");
+            Logger.LogWarning("[Online] {Path} failed: {Reason}", request.RequestUri?.AbsolutePath, e.Message);
             return null;
         }
     }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Zelq.Engine;
 using Zelq.Game.Platform;
 
@@ -9,6 +10,8 @@ namespace Zelq.Game.Online;
 /// </summary>
 public sealed class PushMessagingManager
 {
+    private static ILogger Logger => Log.For<PushMessagingManager>();
+
     private volatile bool initialized;
     private volatile string? _token;
 
@@ -31,7 +34,7 @@ public sealed class PushMessagingManager
             }
             else
             {
-                Log.Error($"[Online] Could not resolve all push messaging dependencies: {status}");
+                Logger.LogError("[Online] Could not resolve all push messaging dependencies: {Status}", status);
             }
         }, TaskScheduler.Default);
     }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net;
 using System.Text;
 using Zelq.Engine;
@@ -13,6 +14,8 @@ namespace Zelq.Game.Online;
 /// </summary>
 public class SessionApi
 {
+    private static ILogger Logger => Log.For<SessionApi>();
+
     public const int MaxAttempts = 5;
 
     /// <summary>Requests built so far; numbers the log lines.</summary>
@@ -24,11 +27,17 @@ public class SessionApi
     public readonly string appToken;
     public string endpointBaseUrl;
 
+    /// <summary>
+    /// Where the calls of a player's money get the hosted session ticket they carry (X-Authorization);
+    /// called with true for a fresh one after the server refused the last. None: no ticket is sent.
+    /// </summary>
+    public Func<bool, Task<string?>>? sessionTicketSource;
+
     private readonly TimeProvider clock;
     private readonly AppInfo app;
-    private readonly HttpClient http;
+    private readonly BackendTransport transport;
 
-    public SessionApi(string playerId, string gaid, string endpointBaseUrl)
+    public SessionApi(string playerId, string gaid, string endpointBaseUrl, BackendTransport? transport = null)
     {
         this.playerId = playerId ?? "";
         advertisingId = gaid ?? "";
@@ -38,13 +47,14 @@ public class SessionApi
         var host = GameHost.Current;
         clock = host?.Clock ?? TimeProvider.System;
         app = host?.App ?? AppInfo.Default;
-        http = OnlineEnvironment.Current.Http;
+        this.transport = transport ?? BackendTransport.ForHost(clock);
     }
 
     public string ServerUrl => endpointBaseUrl;
 
     /// <summary>Builds the unsent request for <paramref name="api"/> (appended to the base URL as it is).</summary>
-    public HttpRequestMessage CreateWebRequest(string api, ApiMethodType i_requestType, OnlineRequestCommon i_request)
+    public HttpRequestMessage CreateWebRequest(string api, ApiMethodType i_requestType, OnlineRequestCommon i_request,
+        string? sessionTicket = null, string? idempotencyKey = null)
     {
         int n = ++currentRequest;
         string url = endpointBaseUrl + api;
@@ -55,7 +65,7 @@ public class SessionApi
             case ApiMethodType.DELETE:
                 method = HttpMethod.Delete;
                 body = OnlineJson.Serialize(i_request);
-                Log.Info($"[Online] Request {n} is DELETE");
+                Logger.LogDebug("[Online] Request {Request} is DELETE", n);
                 break;
             case ApiMethodType.PUT:
                 method = HttpMethod.Put;
@@ -64,17 +74,17 @@ public class SessionApi
             case ApiMethodType.POST:
                 method = HttpMethod.Post;
                 body = OnlineJson.Serialize(i_request);
-                Log.Info($"[Online] Request {n} is POST: {body}");
+                Logger.LogDebug("[Online] Request {Request} is POST: {Body}", n, body);
                 break;
             default:
                 method = HttpMethod.Get;
                 if (i_request is not EmptyRequest) url += "?" + i_request;
-                Log.Info($"[Online] Request {n} is GET");
+                Logger.LogDebug("[Online] Request {Request} is GET", n);
                 break;
         }
-        Log.Info($"[Online] Player id: {playerId}");
-        Log.Info($"[Online] Setting app id: {app.Identifier}");
-        Log.Info($"[Online] App version: {app.Version}");
+        Logger.LogDebug("[Online] Player id: {PlayerId}", playerId);
+        Logger.LogDebug("[Online] Setting app id: {AppId}", app.Identifier);
+        Logger.LogDebug("[Online] App version: {Version}", app.Version);
 
         var request = new HttpRequestMessage(method, url);
         // A GET carries no body, but an empty content still lets it send the Content-Type header.
@@ -98,24 +108,39 @@ public class SessionApi
         h.TryAddWithoutValidation("X-App-Version", compactVersion);
         h.TryAddWithoutValidation("X-Bundle-Version", compactVersion);
         h.TryAddWithoutValidation("X-User-Uuid", playerId ?? "");
+        if (sessionTicket is not null) h.TryAddWithoutValidation("X-Authorization", sessionTicket);
+        if (idempotencyKey is not null) h.TryAddWithoutValidation("Idempotency-Key", idempotencyKey);
         return request;
     }
 
     /// <summary>
     /// Sends one logical call and completes after exactly one of the callbacks has run. Answers of 500
-    /// and above are sent again after 5^attempt seconds, up to <see cref="MaxAttempts"/> sends.
+    /// and above are sent again after 5^attempt seconds, up to <see cref="MaxAttempts"/> sends, with
+    /// the same <paramref name="idempotencyKey"/> each time. A refused session ticket is renewed once.
     /// </summary>
     public async Task MakeApiCall<TRequest, TResult>(string i_api, TRequest i_request, Action<TResult?> i_resultCallback,
-        Action<EndpointError> i_errorCallback, ApiMethodType i_requestType, bool isResponseContainerlessArray, int attempt = 1)
+        Action<EndpointError> i_errorCallback, ApiMethodType i_requestType, bool isResponseContainerlessArray, int attempt = 1,
+        string? idempotencyKey = null)
         where TRequest : OnlineRequestCommon
         where TResult : OnlineResultCommon
     {
         int status;
         string body;
         Uri? finalUri;
-        using (var request = CreateWebRequest(i_api, i_requestType, i_request))
+        string? ticket = sessionTicketSource is null ? null : await sessionTicketSource(false);
+        using (var request = CreateWebRequest(i_api, i_requestType, i_request, ticket, idempotencyKey))
         {
             (status, body, finalUri) = await SendAsync(request);
+        }
+        if (status == (int)HttpStatusCode.Unauthorized && sessionTicketSource is not null && ticket is not null)
+        {
+            // The session ran out (or the server restarted with another store): log in again, once.
+            Logger.LogInformation("[Online] The session was refused; logging in again");
+            if (await sessionTicketSource(true) is { } fresh && fresh != ticket)
+            {
+                using var again = CreateWebRequest(i_api, i_requestType, i_request, fresh, idempotencyKey);
+                (status, body, finalUri) = await SendAsync(again);
+            }
         }
 
         EndpointError? error = null;
@@ -132,7 +157,7 @@ public class SessionApi
             }
             catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException)
             {
-                Log.Error($"[Online] Could not decode the answer as {typeof(TResult).Name}: {e.Message}");
+                Logger.LogError("[Online] Could not decode the answer as {Result}: {Reason}", typeof(TResult).Name, e.Message);
             }
             if (result is not null) result.uri = finalUri;
             i_resultCallback(result);
@@ -142,16 +167,16 @@ public class SessionApi
         if (status >= 500 && attempt < MaxAttempts)
         {
             double wait = Math.Pow(5, attempt) * 1000;
-            Log.Warning($"[Online] Server error, retrying call with exponential backoff. \nAttempt: {attempt} wait time: {wait}");
+            Logger.LogWarning("[Online] Server error, retrying call with exponential backoff. \nAttempt: {Attempt} wait time: {Wait}", attempt, wait);
             await Task.Delay(TimeSpan.FromMilliseconds(wait), clock);
-            await MakeApiCall(i_api, i_request, i_resultCallback, i_errorCallback, i_requestType, isResponseContainerlessArray, attempt + 1);
+            await MakeApiCall(i_api, i_request, i_resultCallback, i_errorCallback, i_requestType, isResponseContainerlessArray, attempt + 1, idempotencyKey);
             return;
         }
 
-        Log.Warning($"[Online] Api call [{typeof(TResult).Name}]: {status}");
+        Logger.LogWarning("[Online] Api call [{Result}]: {Status}", typeof(TResult).Name, status);
         if (error is null)
         {
-            Log.Error("[Online] Failing without an error?");
+            Logger.LogError("[Online] Failing without an error?");
             error = new EndpointError();
         }
         i_errorCallback(error);
@@ -160,24 +185,11 @@ public class SessionApi
     /// <summary>Status, body and final address; a transport failure or time-out is status 0 with no body.</summary>
     private async Task<(int Status, string Body, Uri? FinalUri)> SendAsync(HttpRequestMessage request)
     {
-        using var timeout = requestTimeoutSeconds > 0
-            ? OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(requestTimeoutSeconds), clock)
-            : new CancellationTokenSource();
-        try
-        {
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);
-            string body = await response.Content.ReadAsStringAsync(timeout.Token);
-            return ((int)response.StatusCode, body, response.RequestMessage?.RequestUri ?? request.RequestUri);
-        }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-        {
-            Log.Warning($"[Online] Request to {request.RequestUri} timed out after {requestTimeoutSeconds} s");
-            return (0, "", request.RequestUri);
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException)
-        {
-            Log.Warning($"[Online] Request to {request.RequestUri} failed: {e.Message}");
-            return (0, "", request.RequestUri);
-        }
+        var answer = await transport.SendAsync(request, TimeSpan.FromSeconds(requestTimeoutSeconds));
+        if (answer.Failure == TransportFailure.TimedOut)
+            Logger.LogWarning("[Online] Request to {Url} timed out after {Seconds} s", request.RequestUri, requestTimeoutSeconds);
+        else if (answer.Failure == TransportFailure.Unreachable)
+            Logger.LogWarning("[Online] Request to {Url} failed: {Reason}", request.RequestUri, answer.FailureMessage);
+        return (answer.Status, answer.Body, answer.FinalUri);
     }
 }

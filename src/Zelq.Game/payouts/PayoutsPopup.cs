@@ -52,12 +52,14 @@ public sealed class PayoutsPopup : Component
         }
         StartRoutine(Init());
         LocalizationManager.OnLanguageChanged.Register(UpdateLocalizedElements);
+        GlobalCallbacks.CurrencyChangedDlg.Register(OnCurrencyChanged);
         SetMinimumRedeemLabel();
     }
 
     protected override void OnDisable()
     {
         LocalizationManager.OnLanguageChanged.Unregister(UpdateLocalizedElements);
+        GlobalCallbacks.CurrencyChangedDlg.Unregister(OnCurrencyChanged);
         // A request cut short must not leave the wait notice up.
         if (request is { IsDone: false }) PopupFactoryOnTop.instance?.CloseBlockingPopup();
         request = null;
@@ -102,6 +104,12 @@ public sealed class PayoutsPopup : Component
         List<WalletLog.Entry>? entries = null;
         yield return OnlineManager.instance!.RetrievePayoutsStatus(list => entries = list);
         yield return ShowPayoutStatuses(entries);
+    }
+
+    // The wallet grows while the screen is open when the balance routine moves the vault into it.
+    private void OnCurrencyChanged(Currency currency)
+    {
+        if (currency == Currency.Voucher && availableAmount != null) availableAmount.Text = Money(WalletCurrency);
     }
 
     private void ResetAmounts()

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -13,18 +14,18 @@ namespace Zelq.Game.Platform;
 /// </summary>
 public sealed class HostedBackendClient
 {
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    private static ILogger Logger => Log.For<HostedBackendClient>();
+
+    private static readonly JsonSerializerOptions Json = OnlineJson.Web;
 
     private readonly string baseUrl;
-    private readonly HttpClient http;
-    private readonly TimeProvider clock;
+    private readonly BackendTransport transport;
     private string? sessionTicket;
 
-    public HostedBackendClient(string baseUrl)
+    public HostedBackendClient(string baseUrl, BackendTransport? transport = null)
     {
         this.baseUrl = baseUrl.TrimEnd('/');
-        http = OnlineEnvironment.Current.Http;
-        clock = GameHost.Current?.Clock ?? TimeProvider.System;
+        this.transport = transport ?? BackendTransport.ForHost(GameHost.Current?.Clock ?? TimeProvider.System);
     }
 
     /// <summary>The title the player logs in to.</summary>
@@ -45,10 +46,14 @@ public sealed class HostedBackendClient
     /// <summary>The service's id of the logged-in player.</summary>
     public string? PlayerId { get; private set; }
 
-    public async Task<HostedResult<HostedLoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount)
+    /// <summary>The login's session ticket, which the game's REST calls carry too; never logged.</summary>
+    internal string? SessionTicket => sessionTicket;
+
+    /// <summary>Logs in; <paramref name="installSecret"/> is the install's own credential, the custom id only names the account.</summary>
+    public async Task<HostedResult<HostedLoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, string installSecret)
     {
         var result = await SendAsync<HostedLoginResult>(HttpMethod.Post, "/client/login-custom-id",
-            new { customId, createAccount, titleId = TitleId.Length > 0 ? TitleId : null }, authorized: false);
+            new { customId, createAccount, titleId = TitleId.Length > 0 ? TitleId : null, installSecret }, authorized: false);
         if (result.Result is { } login)
         {
             if (login.SessionTicket.Length == 0)
@@ -59,9 +64,11 @@ public sealed class HostedBackendClient
         return result;
     }
 
-    public Task<HostedResult<HostedFunctionResult>> ExecuteFunctionAsync(string functionName, object? functionParameter) =>
+    /// <summary>Runs a server function; a money move passes an <paramref name="idempotencyKey"/> that stays the same across its retries.</summary>
+    public Task<HostedResult<HostedFunctionResult>> ExecuteFunctionAsync(string functionName, object? functionParameter, string? idempotencyKey = null) =>
         SendAsync<HostedFunctionResult>(HttpMethod.Post, "/client/execute-function",
-            new FunctionCall(functionName, functionParameter is null ? null : JsonSerializer.SerializeToElement(functionParameter, functionParameter.GetType(), Json)));
+            new FunctionCall(functionName, functionParameter is null ? null : JsonSerializer.SerializeToElement(functionParameter, functionParameter.GetType(), Json)),
+            idempotencyKey: idempotencyKey);
 
     public Task<HostedResult<HostedInventory>> GetUserInventoryAsync() =>
         SendAsync<HostedInventory>(HttpMethod.Get, "/client/inventory", null);
@@ -89,7 +96,7 @@ public sealed class HostedBackendClient
                     kv => kv.Key, kv => kv.Value.ValueKind == JsonValueKind.String ? kv.Value.GetString()! : kv.Value.GetRawText()),
             });
 
-    private async Task<HostedResult<T>> SendAsync<T>(HttpMethod method, string path, object? body, bool authorized = true) where T : class
+    private async Task<HostedResult<T>> SendAsync<T>(HttpMethod method, string path, object? body, bool authorized = true, string? idempotencyKey = null) where T : class
     {
         if (authorized && sessionTicket is null)
             return new(new HostedError(0, "NotAuthenticated", 0, "Log in to the hosted service first."));
@@ -99,24 +106,12 @@ public sealed class HostedBackendClient
             request.Content = new StringContent(JsonSerializer.Serialize(body, body.GetType(), Json), Encoding.UTF8, "application/json");
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         if (authorized) request.Headers.TryAddWithoutValidation("X-Authorization", sessionTicket);
+        if (idempotencyKey is not null) request.Headers.TryAddWithoutValidation("Idempotency-Key", idempotencyKey);
 
-        using var timeout = OnlineEnvironment.Current.RequestTimeout(TimeSpan.FromSeconds(TimeoutSeconds), clock);
-        int status = 0;
-        string text;
-        try
-        {
-            using var response = await http.SendAsync(request, timeout.Token);
-            status = (int)response.StatusCode;
-            text = await response.Content.ReadAsStringAsync(timeout.Token);
-        }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-        {
-            return Failed<T>(path, new HostedError(0, "ConnectionError", 0, $"No answer within {TimeoutSeconds} seconds."));
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException)
-        {
-            return Failed<T>(path, new HostedError(0, "ConnectionError", 0, e.Message));
-        }
+        var answer = await transport.SendAsync(request, TimeSpan.FromSeconds(TimeoutSeconds));
+        if (answer.Failure != TransportFailure.None)
+            return Failed<T>(path, new HostedError(0, "ConnectionError", 0, answer.FailureMessage ?? ""));
+        var (status, text) = (answer.Status, answer.Body);
 
         if (status is < 200 or > 299)
             return Failed<T>(path, DecodeError(status, text));
@@ -150,7 +145,7 @@ public sealed class HostedBackendClient
 
     private static HostedResult<T> Failed<T>(string path, HostedError error) where T : class
     {
-        Log.Warning($"[Online] Hosted call {path} failed: {error}");
+        Logger.LogWarning("[Online] Hosted call {Path} failed: {Error}", path, error);
         return new(error);
     }
 }

@@ -1,12 +1,13 @@
 namespace Zelq.Game.Platform;
 
 /// <summary>
-/// The offerwall service: initialized with the application's key, the player's id and the acquisition
-/// parameters; it then shows its wall of offers. Callbacks arrive on the main thread.
+/// The offerwall service: initialized with the player's id and the acquisition parameters; it then
+/// shows its wall of offers. Completions reach the game backend from the provider's side only, so the
+/// game holds no key of the service. Callbacks arrive on the main thread.
 /// </summary>
 public interface IOfferwallSdk
 {
-    void Initialize(string appHash, string userId, OfferwallParameters parameters, Action onSuccess, Action<string> onFailure);
+    void Initialize(string userId, OfferwallParameters parameters, Action onSuccess, Action<string> onFailure);
 
     bool CanShowOfferwall();
 

@@ -72,11 +72,18 @@ public sealed class LotteryTutorialStep : Component
         static int Coins() => LotteryManager.instance?.coins ?? 0;
         int before = Coins();
         var offerwall = GameHost.Current?.Singletons.All.OfType<IOfferwall>().FirstOrDefault();
-        if (offerwall != null && offerwall.CanShowOfferwall()) offerwall.RequestOfferwall();
+        bool shown = offerwall != null && offerwall.CanShowOfferwall();
+        if (shown) offerwall!.RequestOfferwall();
         PopupFactoryOnTop.instance?.ShowBlockingPopup(UiText.Get("string_please_wait"));
         yield return WaitForEndOfFrame.Instance;
+        // The player earns the coins on the wall: the balance counts once it is closed again.
+        if (shown) yield return new WaitUntil(() => offerwall!.CanShowOfferwall());
+        // The periodic balance read may be minutes away: ask the backend at each look.
         for (int i = 0; i < CoinChecks && Coins() == before; i++)
+        {
             yield return new WaitForSeconds(1f);
+            if (LotteryManager.instance is { } lottery) yield return lottery.RefreshCoins();
+        }
         PopupFactoryOnTop.instance?.CloseBlockingPopup();
 
         var book = LotteryManager.instance;

@@ -20,5 +20,5 @@ public sealed class AdPlaceholderBehaviour : YesNoPopup
     }
 
     public void Show(CanvasView canvas, Action? onFinish, Action? onCloseEarly) =>
-        Show(canvas, PlaceholderText, onFinish, onCloseEarly);
+        Show(canvas, Zelq.Game.Core.GameTexts.Get("string_ad_placeholder", PlaceholderText), onFinish, onCloseEarly);
 }

@@ -18,14 +18,14 @@ public sealed class InfoPopup : Component
     public void Refresh()
     {
         var book = LotteryManager.instance;
-        var today = DateTime.SpecifyKind(TimerUtility.CurrentTime.Date, DateTimeKind.Utc);
         var daily = book?.GetEventById(book.cachedDailyId);
         var weekly = book?.GetEventById(book.cachedWeeklyId);
-        var dailyTime = daily != null ? TimeRounding.RoundToTenMinutes(daily.eventStartTime) : today;
-        var weeklyTime = weekly != null ? TimeRounding.RoundToTenMinutes(weekly.eventStartTime) : today.AddMinutes(30);
+        // Said the way the backend schedules them: every day at a time, or every few minutes.
+        DateTime? DrawTime(LotteryEvent? e) => e == null ? null : TimeRounding.RoundToTenMinutes(e.eventStartTime);
         if (bigInfoText != null)
-            bigInfoText.Text = UiText.Format("string_prizes_info_all",
-                UiText.ShortTime(UiText.ToLocal(dailyTime)), UiText.ShortTime(UiText.ToLocal(weeklyTime)));
+            bigInfoText.Text = UiText.Format("string_prizes_info_cadence",
+                DrawCadence.Phrase(DrawCadence.Of(book, LotteryType.Daily), DrawTime(daily)),
+                DrawCadence.Phrase(DrawCadence.Of(book, LotteryType.Weekly), DrawTime(weekly)));
 
         float rate = book?.vouchersToCurrency ?? 100000f;
         int pool = daily?.prizePool ?? (int)(rate * 10);

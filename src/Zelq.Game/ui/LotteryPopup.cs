@@ -11,6 +11,8 @@ public class LotteryPopup : Component
     public ButtonView? openBtn;
     public ButtonView? overlayBtn;
     public ButtonView? closeBtn;
+    /// <summary>Esc closes the panel like its close button, unless a message popup lies over it.</summary>
+    public bool closeOnEscape;
 
     protected override void OnEnable()
     {
@@ -24,6 +26,13 @@ public class LotteryPopup : Component
         if (openBtn != null) openBtn.Clicked -= OpenPopup;
         if (closeBtn != null) closeBtn.Clicked -= ClosePopup;
         if (overlayBtn != null) overlayBtn.Clicked -= ClosePopup;
+    }
+
+    protected override void Update()
+    {
+        if (closeOnEscape && popupRoot is { activeInHierarchy: true } && host.Input.GetKeyDown(Zelq.Engine.Input.Key.Escape)
+            && PopupFactory.instance is not { activePopups.Count: > 0 })
+            ClosePopup();
     }
 
     public virtual void OpenPopup()

@@ -43,7 +43,7 @@ public sealed class WaitTimerPopupBehavior : BasePopup
     {
         if (description == null) return;
         double remaining = Math.Max(0, (waitUntilDt - TimerUtility.CurrentTime).TotalSeconds);
-        description.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, WaitText,
+        description.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, GameTexts.Get("string_wait_another_pack", WaitText),
             TimerUtility.FormatSeconds(remaining, false));
     }
 

@@ -35,25 +35,35 @@ internal static class GameApi
         game.MapGet("/user/v1/time", (TimeProvider time) => Results.Json(new TimeBody(WireTime.Format(time.GetUtcNow().UtcDateTime)), ApiJson.Options))
             .Produces<TimeBody>();
         game.MapGet("/user/v1/profile", Profile).Produces<ProfileBody>().ProducesEndpointError(400).WithHeader(UserIdHeader, UserIdDescription);
-        game.MapGet("/wallet/v1/wallet/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Wallet))
-            .Produces<BalanceBody>().ProducesEndpointError(400).WithHeader(UserIdHeader, UserIdDescription);
-        game.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault))
-            .Produces<BalanceBody>().ProducesEndpointError(400).WithHeader(UserIdHeader, UserIdDescription);
-        game.MapPost("/wallet/v1/vault/transfer", TransferAsync).Accepts<VaultTransferRequestBody>("application/json")
-            .Produces<VaultTransferResponseBody>().ProducesEndpointError(400, 404, 409, 413).WithHeader(UserIdHeader, UserIdDescription);
-        game.MapPost("/reward/v1/impression", ImpressionAsync).Accepts<EmptyBody>("application/json")
-            .Produces<BalanceBody>().ProducesEndpointError(400, 404, 413, 429).WithHeader(UserIdHeader, UserIdDescription);
-        game.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync).Produces<List<WalletEntryBody>>().ProducesEndpointError(400).WithHeader(UserIdHeader, UserIdDescription);
         game.MapGet("/payout/v1/options", (IOptions<PayoutsOptions> payouts) => Results.Json(PayoutProviders(payouts.Value), ApiJson.Options))
             .Produces<List<PayoutProviderBody>>();
-        game.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync).Produces(StatusCodes.Status302Found).ProducesEndpointError(400, 404)
-            .WithHeader(UserIdHeader, UserIdDescription);
-        game.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync).Accepts<DynamicPayoutRequestBody>("application/json")
-            .Produces<EmptyBody>().ProducesEndpointError(400, 403, 404, 409, 413).WithHeader(UserIdHeader, UserIdDescription);
+
+        // Whatever reads or moves a player's money acts for the session's player only.
+        var player = game.MapGroup("").RequireGamePlayer();
+        player.MapGet("/wallet/v1/wallet/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Wallet))
+            .Produces<BalanceBody>().WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
+        player.MapGet("/wallet/v1/vault/balance", (HttpContext c, ILotteryStore s) => BalanceAsync(c, s, p => p.Vault))
+            .Produces<BalanceBody>().WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
+        player.MapPost("/wallet/v1/vault/transfer", TransferAsync)
+            .Produces<VaultTransferResponseBody>().ProducesEndpointError(400, 404, 409, 413).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false)
+            .WithIdempotencyKey();
+        player.MapPost("/reward/v1/session/start", AdSessionStartAsync).Accepts<EmptyBody>("application/json")
+            .Produces<AdSessionBody>().ProducesEndpointError(400, 404, 413, 429).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
+        player.MapPost("/reward/v1/impression", ImpressionAsync)
+            .Produces<BalanceBody>().ProducesEndpointError(400, 404, 409, 413, 429).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false)
+            .WithIdempotencyKey();
+        player.MapGet("/wallet/v1/wallet/entries", WalletEntriesAsync).Produces<List<WalletEntryBody>>()
+            .WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
+        player.MapGet("/payout/v1/paypal/auth", PaypalAuthAsync).Produces(StatusCodes.Status302Found)
+            .WithHeader(UserIdHeader, PlayerUserIdDescription, required: false);
+        player.MapPost("/payout/v1/request/dynamic", DynamicPayoutAsync)
+            .Produces<EmptyBody>().ProducesEndpointError(400, 403, 404, 409, 413).WithHeader(UserIdHeader, PlayerUserIdDescription, required: false)
+            .WithIdempotencyKey();
     }
 
     private const string UserIdHeader = "X-User-Id";
     private const string UserIdDescription = "The player's id.";
+    private const string PlayerUserIdDescription = "The player's public id; when sent it must name the session's player.";
 
     /// <summary>A route group of the game area: every call carries the game's API key and client token.</summary>
     public static RouteGroupBuilder KeyedGroup(IEndpointRouteBuilder app) =>
@@ -85,10 +95,13 @@ internal static class GameApi
             : Results.Bytes(json, "application/json");
     }
 
-    /// <summary>The caller's stored player key from X-User-Id, or the error to answer.</summary>
+    /// <summary>The acting player's stored key (see <see cref="ActingPlayer"/>).</summary>
+    private static string KeyOf(HttpContext context) => ActingPlayer.Of(context).PlayerKey;
+
+    /// <summary>A well-formed X-User-Id, for the calls that read no player data; or the error to answer.</summary>
     private static (string? Key, IResult? Error) PlayerOf(HttpContext context)
     {
-        var id = context.Request.Headers["X-User-Id"];
+        var id = context.Request.Headers[ActingPlayer.UserIdHeader];
         if (id.Count != 1 || !PlayerKeys.IsValid(id[0]))
             return (null, ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "X-User-Id is missing or malformed."));
         return (PlayerKeys.Normalize(id[0]!), null);
@@ -105,46 +118,64 @@ internal static class GameApi
 
     private static async Task<IResult> BalanceAsync(HttpContext context, ILotteryStore store, Func<PlayerRecord, long> pick)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
-        // A player the server has not met yet simply holds nothing.
-        var player = await store.FindPlayerAsync(key!, context.RequestAborted).ConfigureAwait(false);
+        var player = await store.GetPlayerAsync(ActingPlayer.Of(context).PlayerId, context.RequestAborted).ConfigureAwait(false);
         return Results.Json(Balance(player is null ? 0 : pick(player)), ApiJson.Options);
     }
 
-    private static async Task<IResult> TransferAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, TimeProvider time)
+    private static async Task<IResult> TransferAsync(JsonBody<VaultTransferRequestBody> body, HttpContext context, ILotteryStore store, TimeProvider time)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
-        var body = await BodyReader.ReadAsync<VaultTransferRequestBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
-        var request = body.Value!;
+        var request = body.Value;
         if (request.Value.Amount <= 0)
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "value.amount must be a positive number of vouchers.");
         if (!string.Equals(request.Value.Currency, Vouchers, StringComparison.OrdinalIgnoreCase))
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "value.currency must be \"vouchers\".");
         var reason = string.IsNullOrEmpty(request.Reason) ? "transfer" : request.Reason;
         if (reason.Length > 64) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "reason is longer than 64 characters.");
-        var outcome = await store.TransferVaultToWalletAsync(key!, request.Value.Amount, reason, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
+        var (idempotency, keyError) = IdempotencyKeys.Read(context.Request, "transfer", request);
+        if (keyError is not null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, keyError);
+        var outcome = await store.TransferVaultToWalletAsync(KeyOf(context), request.Value.Amount, reason, time.GetUtcNow().UtcDateTime, idempotency, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
             BalanceOutcomeStatus.Done => Results.Json(new VaultTransferResponseBody(Balance(outcome.Vault), Balance(outcome.Wallet)), ApiJson.Options),
             BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
+            BalanceOutcomeStatus.IdempotencyConflict => ApiErrors.Endpoint(StatusCodes.Status422UnprocessableEntity, IdempotencyKeys.ConflictMessage),
             _ => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "The vault holds fewer vouchers than requested."),
         };
     }
 
-    private static async Task<IResult> ImpressionAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<RewardsOptions> rewards, TimeProvider time)
+    private static async Task<IResult> AdSessionStartAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<RewardsOptions> rewards, TimeProvider time)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
         if (await EmptyObjectBodyAsync(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false) is { } bad) return bad;
         var now = time.GetUtcNow().UtcDateTime;
-        var outcome = await store.CreditAdImpressionAsync(key!, rewards.Value.AdImpressionVouchers, rewards.Value.MaxAdImpressionsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
+        var (id, hash) = SecretCompare.NewToken();
+        var outcome = await store.StartAdSessionAsync(KeyOf(context), hash, rewards.Value.MaxAdImpressionsPerDay, now.Date, now, context.RequestAborted).ConfigureAwait(false);
+        return outcome.Status switch
+        {
+            BalanceOutcomeStatus.Done => Results.Json(new AdSessionBody(id, rewards.Value.AdClipSeconds), ApiJson.Options),
+            BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
+            _ => ApiErrors.Endpoint(StatusCodes.Status429TooManyRequests, "Today's rewarded impressions are used up."),
+        };
+    }
+
+    private static async Task<IResult> ImpressionAsync(JsonBody<ImpressionClaimBody> body, HttpContext context, ILotteryStore store, IOptions<RewardsOptions> rewardOptions, TimeProvider time)
+    {
+        var rewards = rewardOptions.Value;
+        var claim = body.Value;
+        if (claim.AdSessionId.Length is 0 or > 100)
+            return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "adSessionId must name the ad session started for this video.");
+        var (idempotency, keyError) = IdempotencyKeys.Read(context.Request, "impression", claim);
+        if (keyError is not null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, keyError);
+        var now = time.GetUtcNow().UtcDateTime;
+        var outcome = await store.CreditAdImpressionAsync(KeyOf(context), SecretCompare.Hash(claim.AdSessionId), rewards.AdImpressionVouchers,
+            rewards.MaxAdImpressionsPerDay, now.Date, now - TimeSpan.FromSeconds(rewards.AdClipSeconds), now, idempotency, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
             BalanceOutcomeStatus.Done => Results.Json(Balance(outcome.Vault), ApiJson.Options),
             BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
+            BalanceOutcomeStatus.UnknownSession => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "No such ad session for this player."),
+            BalanceOutcomeStatus.AlreadyClaimed => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "This ad session was paid already."),
+            BalanceOutcomeStatus.TooEarly => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "The video has not run its length yet."),
+            BalanceOutcomeStatus.IdempotencyConflict => ApiErrors.Endpoint(StatusCodes.Status422UnprocessableEntity, IdempotencyKeys.ConflictMessage),
             _ => ApiErrors.Endpoint(StatusCodes.Status429TooManyRequests, "Today's rewarded impressions are used up."),
         };
     }
@@ -168,9 +199,7 @@ internal static class GameApi
 
     private static async Task<IResult> WalletEntriesAsync(HttpContext context, ILotteryStore store, IOptions<PayoutsOptions> payouts)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
-        var rows = await store.GetLedgerAsync(key!, LedgerAccount.Wallet, WalletEntriesLimit, context.RequestAborted).ConfigureAwait(false);
+        var rows = await store.GetLedgerAsync(KeyOf(context), LedgerAccount.Wallet, WalletEntriesLimit, context.RequestAborted).ConfigureAwait(false);
         var entries = rows.Select(r => new WalletEntryBody(r.Kind, Balance(r.Delta), EntryExtra(r, payouts.Value), WireTime.Format(r.CreatedAt))).ToList();
         return Results.Json(entries, ApiJson.Options);
     }
@@ -205,23 +234,16 @@ internal static class GameApi
 
     private static async Task<IResult> PaypalAuthAsync(HttpContext context, ILotteryStore store, TimeProvider time)
     {
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
-        if (await store.FindPlayerAsync(key!, context.RequestAborted).ConfigureAwait(false) is null)
-            return ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player.");
+        // The login state is the session player's: only that player can link or re-link an address with it.
         var (token, hash) = SecretCompare.NewToken();
-        await store.CreatePaypalLoginAsync(hash, key!, time.GetUtcNow().UtcDateTime + PaypalPages.LoginLifetime, context.RequestAborted).ConfigureAwait(false);
+        await store.CreatePaypalLoginAsync(hash, KeyOf(context), time.GetUtcNow().UtcDateTime + PaypalPages.LoginLifetime, context.RequestAborted).ConfigureAwait(false);
         return Results.Redirect(PaypalPages.LoginPath + "?state=" + Uri.EscapeDataString(token));
     }
 
-    private static async Task<IResult> DynamicPayoutAsync(HttpContext context, ILotteryStore store, IOptions<LimitsOptions> limits, IOptions<PayoutsOptions> payoutOptions, TimeProvider time)
+    private static async Task<IResult> DynamicPayoutAsync(JsonBody<DynamicPayoutRequestBody> body, HttpContext context, ILotteryStore store, IOptions<PayoutsOptions> payoutOptions, TimeProvider time)
     {
         var payouts = payoutOptions.Value;
-        var (key, error) = PlayerOf(context);
-        if (error is not null) return error;
-        var body = await BodyReader.ReadAsync<DynamicPayoutRequestBody>(context.Request, limits.Value.MaxBodyBytes).ConfigureAwait(false);
-        if (!body.Ok) return ApiErrors.Endpoint(body.Status, body.Error!);
-        var request = body.Value!;
+        var request = body.Value;
         if (!string.Equals(request.Option.Type, PaypalDynamic, StringComparison.OrdinalIgnoreCase) || request.Option.Id != PaypalOptionId)
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, "Unknown payout option.");
         var amount = request.Amount;
@@ -231,10 +253,13 @@ internal static class GameApi
             return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, $"The smallest payout is {payouts.MinimumUnits} vouchers.");
         var vouchers = (long)amount;
         var extra = ApiJson.Serialize(new WalletEntryBody.ExtraBody(1, PaypalOptionId, "completed", vouchers / (double)payouts.ExchangeRate));
-        var outcome = await store.RequestPayoutAsync(key!, vouchers, PaypalDynamic, extra, time.GetUtcNow().UtcDateTime, context.RequestAborted).ConfigureAwait(false);
+        var (idempotency, keyError) = IdempotencyKeys.Read(context.Request, "payout", request);
+        if (keyError is not null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, keyError);
+        var outcome = await store.RequestPayoutAsync(KeyOf(context), vouchers, PaypalDynamic, extra, time.GetUtcNow().UtcDateTime, idempotency, context.RequestAborted).ConfigureAwait(false);
         return outcome.Status switch
         {
             BalanceOutcomeStatus.Done => Results.Json(new { }, ApiJson.Options),
+            BalanceOutcomeStatus.IdempotencyConflict => ApiErrors.Endpoint(StatusCodes.Status422UnprocessableEntity, IdempotencyKeys.ConflictMessage),
             BalanceOutcomeStatus.UnknownPlayer => ApiErrors.Endpoint(StatusCodes.Status404NotFound, "Unknown player."),
             BalanceOutcomeStatus.NotLinked => ApiErrors.Endpoint(StatusCodes.Status403Forbidden, "Log in to PayPal first."),
             _ => ApiErrors.Endpoint(StatusCodes.Status409Conflict, "The wallet holds fewer vouchers than requested."),

@@ -19,10 +19,10 @@ internal sealed class HostedFunctions(ILotteryStore store, IOptions<PlayersOptio
     public const string RefreshTickets = "RefreshTicketsFunction";
     private const int MaxIdLength = 200;
 
-    public Task<IResult> ExecuteAsync(string name, JsonElement? parameter, SessionRecord session, CancellationToken ct) => name switch
+    public Task<IResult> ExecuteAsync(string name, JsonElement? parameter, SessionRecord session, HttpRequest request, CancellationToken ct) => name switch
     {
         SetupNewPlayer => Run<SetupNewPlayerParameters>(parameter, p => SetupAsync(p, session, ct)),
-        SubmitTicket => Run<SubmitTicketParameters>(parameter, p => SubmitAsync(p, session, ct)),
+        SubmitTicket => Run<SubmitTicketParameters>(parameter, p => SubmitAsync(p, session, request, ct)),
         RefreshTickets => Run<RefreshTicketsParameters>(parameter, p => RefreshAsync(p, session, ct)),
         SpendLimitFunctions.Get => limits.GetAsync(session, ct),
         SpendLimitFunctions.Set => Run<SpendLimitParameters>(parameter, p => limits.SetAsync(p, session, ct)),
@@ -43,7 +43,7 @@ internal sealed class HostedFunctions(ILotteryStore store, IOptions<PlayersOptio
 
     /// <summary>Null when <paramref name="userId"/> is absent or names the session's player; otherwise the refusal.</summary>
     private static IResult? OtherPlayer(string? userId, SessionRecord session) =>
-        string.IsNullOrEmpty(userId) || (PlayerKeys.IsValid(userId) && PlayerKeys.Normalize(userId) == session.PlayerKey)
+        ActingPlayer.Names(userId, session)
             ? null
             : ApiErrors.Hosted(StatusCodes.Status403Forbidden, "NotAllowed", StatusCodes.Status403Forbidden, "userId does not name the logged-in player.");
 
@@ -55,7 +55,7 @@ internal sealed class HostedFunctions(ILotteryStore store, IOptions<PlayersOptio
         return Result(new { coins = outcome.Coins, alreadySetUp = outcome.Status == BalanceOutcomeStatus.Duplicate });
     }
 
-    private async Task<IResult> SubmitAsync(SubmitTicketParameters p, SessionRecord session, CancellationToken ct)
+    private async Task<IResult> SubmitAsync(SubmitTicketParameters p, SessionRecord session, HttpRequest request, CancellationToken ct)
     {
         if (OtherPlayer(p.UserId, session) is { } refusal) return refusal;
         if (!TicketNumbers.AreValid(p.Numbers))
@@ -63,9 +63,12 @@ internal sealed class HostedFunctions(ILotteryStore store, IOptions<PlayersOptio
         if (p.LotteryId.Length is 0 or > MaxIdLength || p.WeeklyLotteryId?.Length > MaxIdLength
             || p.RegistrationId?.Length > MaxIdLength || p.WeeklyRegistrationId?.Length > MaxIdLength)
             return Refused(ApiErrors.CorruptedData, "The event or registration ids are empty or too long.");
+        // A retry made a second later carries other registration ids (they hold the time): the purchase is its numbers and events.
+        var (idempotency, keyError) = IdempotencyKeys.Read(request, "ticket", new { p.Numbers, p.LotteryId, p.WeeklyLotteryId });
+        if (keyError is not null) return ApiErrors.Hosted(StatusCodes.Status400BadRequest, "InvalidParams", keyError);
         var outcome = await store.SubmitTicketAsync(new SubmitTicketCommand(
             session.PlayerId, p.Numbers.ToArray(), p.LotteryId, p.RegistrationId ?? "", p.WeeklyLotteryId, p.WeeklyRegistrationId,
-            LotteryTypes.Daily, LotteryTypes.Weekly, time.GetUtcNow().UtcDateTime), ct).ConfigureAwait(false);
+            LotteryTypes.Daily, LotteryTypes.Weekly, time.GetUtcNow().UtcDateTime), idempotency, ct).ConfigureAwait(false);
         return outcome.Status switch
         {
             SubmitTicketStatus.Accepted => Result(new
@@ -79,6 +82,7 @@ internal sealed class HostedFunctions(ILotteryStore store, IOptions<PlayersOptio
             SubmitTicketStatus.RegistrationEnded => Refused(ApiErrors.RegistrationEnded, "Registration time ended."),
             SubmitTicketStatus.NotEnoughCoins => Refused(ApiErrors.NotEnoughCoins, "Not enough coins."),
             SubmitTicketStatus.DailyLimitReached => SpendLimitFunctions.Reached(outcome.DailyLimit, time.GetUtcNow().UtcDateTime),
+            SubmitTicketStatus.IdempotencyConflict => ApiErrors.Hosted(StatusCodes.Status422UnprocessableEntity, "IdempotencyConflict", IdempotencyKeys.ConflictMessage),
             _ => Refused(ApiErrors.TicketAlreadyExists, "This ticket was already registered."),
         };
     }

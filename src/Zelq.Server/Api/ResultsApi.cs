@@ -19,16 +19,15 @@ internal static class ResultsApi
     public const int MaxPageSize = 50;
 
     public static void Map(IEndpointRouteBuilder app) =>
-        GameApi.KeyedGroup(app).MapGet("/user/v1/results", ResultsAsync).WithMetadata(SessionRequiredMetadata.Instance)
+        GameApi.KeyedGroup(app).RequireGamePlayer().MapGet("/user/v1/results", ResultsAsync)
             .Produces<PlayerResultsBody>().ProducesEndpointError(400)
             .WithQuery("page", JsonSchemaType.Integer, "Page from 0.")
             .WithQuery("pageSize", JsonSchemaType.Integer, $"Results per page, 1 to {MaxPageSize} (default {PageSize}).")
             .WithQuery("settledSince", JsonSchemaType.String, "Only tickets settled at or after this date-time.");
 
-    private static async Task<IResult> ResultsAsync(HttpContext context, HostedSessions sessions, IDrawHistoryStore history)
+    private static async Task<IResult> ResultsAsync(HttpContext context, IDrawHistoryStore history)
     {
-        var session = await sessions.ResolveAsync(context.Request.Headers["X-Authorization"], context.RequestAborted).ConfigureAwait(false);
-        if (session is null) return ApiErrors.Endpoint(StatusCodes.Status401Unauthorized, "Log in first: the session is missing or has expired.");
+        var session = ActingPlayer.Of(context);
         var query = context.Request.Query;
         var (page, size, error) = PageQuery.Read(query, PageSize, MaxPageSize);
         if (error is not null) return ApiErrors.Endpoint(StatusCodes.Status400BadRequest, error);

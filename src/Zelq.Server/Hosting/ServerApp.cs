@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.OpenApi;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Hosting;
@@ -27,6 +28,8 @@ internal static class ServerApp
         // Only our own sources: a host application's appsettings.json or ASPNETCORE_ variables must not leak in.
         builder.Configuration.Sources.Clear();
         ServerConfiguration.AddSources(builder.Configuration, options);
+        if (options.ManagementKeyFile is { } keyFile)
+            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["Keys:ManagementApiKey"] = ManagementKeyFile.ReadOrCreate(keyFile) });
 
         builder.Logging.ClearProviders();
         if (options.LoggerFactory is { } factory) builder.Logging.AddProvider(new ForwardingLoggerProvider(factory));
@@ -107,6 +110,15 @@ internal static class ServerApp
             ((IDisposable)app).Dispose();
             throw;
         }
+        try
+        {
+            RefuseSharedKeysBeyondLoopback(app.Services.GetRequiredService<IOptions<KeysOptions>>().Value, options.Url);
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
         var limits = app.Services.GetRequiredService<IOptions<LimitsOptions>>().Value;
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
@@ -135,6 +147,16 @@ internal static class ServerApp
         if (app.Services.GetRequiredService<IOptions<DiagnosticsOptions>>().Value.PlaintextEndpoint) app.MapGet("/plaintext", () => Results.Text("Hello, World!"));
         app.MapOpenApi();
         return app;
+    }
+
+    /// <summary>The shipped default keys are public: they may guard only a server that no other machine can reach.</summary>
+    private static void RefuseSharedKeysBeyondLoopback(KeysOptions keys, string urls)
+    {
+        if (ServerConfiguration.ListensOnLoopbackOnly(urls)) return;
+        var defaults = ServerConfiguration.Defaults();
+        foreach (var (name, value) in new[] { ("Keys:ManagementApiKey", keys.ManagementApiKey), ("Keys:OfferwallAppHash", keys.OfferwallAppHash) })
+            if (SecretCompare.Matches(value, defaults[name] ?? ""))
+                throw new ServerSettingsException($"{name} is the shared default while the server listens beyond loopback; set a key of its own.");
     }
 
     /// <summary>Creates or migrates the database, seeds it and schedules the first events before the first request.</summary>

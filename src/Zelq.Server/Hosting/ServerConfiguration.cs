@@ -26,6 +26,21 @@ internal static class ServerConfiguration
     /// <summary>The embedded defaults alone, as --help lists them.</summary>
     public static IConfiguration Defaults() => new ConfigurationBuilder().AddJsonStream(OpenDefaults()).Build();
 
+    /// <summary>Whether every address of a Kestrel URL list (";"-separated) is a loopback one.</summary>
+    public static bool ListensOnLoopbackOnly(string urls)
+    {
+        foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            // Kestrel's wildcards ("*", "+") are not URIs' hosts; they and 0.0.0.0 listen everywhere.
+            var host = url.Contains("://", StringComparison.Ordinal) ? url[(url.IndexOf("://", StringComparison.Ordinal) + 3)..] : url;
+            host = host.Split('/')[0];
+            host = host.StartsWith('[') ? host[1..Math.Max(1, host.IndexOf(']'))] : host.Split(':')[0];
+            if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) continue;
+            if (!System.Net.IPAddress.TryParse(host, out var address) || !System.Net.IPAddress.IsLoopback(address)) return false;
+        }
+        return true;
+    }
+
     private static Stream OpenDefaults() => typeof(ServerConfiguration).Assembly.GetManifestResourceStream(DefaultsResource)
         ?? throw new InvalidOperationException($"The embedded settings {DefaultsResource} are missing.");
 }

@@ -11,16 +11,9 @@ public static class SettlementCalculator
 {
     public static SettlementResult Compute(IReadOnlyList<WinShare> shares, int prizePool, int[] winningNumbers, SettlementTickets tickets)
     {
-        var winMask = TicketNumbers.Mask(winningNumbers);
         var hits = new byte[tickets.Count];
         Span<int> counts = stackalloc int[TicketNumbers.Count + 1];
-        var packed = tickets.PackedNumbers;
-        for (var i = 0; i < tickets.Count; i++)
-        {
-            var h = (byte)BitOperations.PopCount(TicketNumbers.MaskOfPacked(packed[i]) & winMask);
-            hits[i] = h;
-            counts[h]++;
-        }
+        CountHits(tickets.PackedNumbers.AsSpan(0, tickets.Count), TicketNumbers.Mask(winningNumbers), hits, counts);
 
         Span<long> perTicket = stackalloc long[TicketNumbers.Count + 1];
         var groups = new List<TierResult>(shares.Count);
@@ -45,5 +38,21 @@ public static class SettlementCalculator
             credits[player] = credits.GetValueOrDefault(player) + win;
         }
         return new SettlementResult(winning, credits.Select(kv => (kv.Key, kv.Value)).OrderBy(c => c.Key).ToList(), groups);
+    }
+
+    /// <summary>
+    /// Each ticket's hits against the winning numbers' mask into <paramref name="hits"/>, and how many
+    /// tickets have each number of hits into <paramref name="counts"/> (added to what it holds).
+    /// </summary>
+    public static void CountHits(ReadOnlySpan<long> packed, ulong winMask, Span<byte> hits, Span<int> counts)
+    {
+        if (hits.Length < packed.Length) throw new ArgumentException("One hit count per ticket is needed.", nameof(hits));
+        if (counts.Length <= TicketNumbers.Count) throw new ArgumentException("A count for every number of hits is needed.", nameof(counts));
+        for (var i = 0; i < packed.Length; i++)
+        {
+            var h = (byte)BitOperations.PopCount(TicketNumbers.MaskOfPacked(packed[i]) & winMask);
+            hits[i] = h;
+            counts[h]++;
+        }
     }
 }

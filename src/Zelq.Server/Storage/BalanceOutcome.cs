@@ -10,6 +10,10 @@ public enum BalanceOutcomeStatus
     Duplicate,
     UnknownOffer,
     AlreadyCompleted,
+    UnknownSession,
+    AlreadyClaimed,
+    TooEarly,
+    IdempotencyConflict,
 }
 
 /// <summary>Result of a balance operation with the balances after it.</summary>

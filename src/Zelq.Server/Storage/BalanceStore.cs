@@ -39,25 +39,59 @@ internal sealed class BalanceStore(StoreDatabase db)
     /// <summary>The player's id, with the row held until the unit ends: checks of several rows then stay true.</summary>
     public long? LockPlayer(WriteContext ctx, string playerKey) => ctx.ScalarLong(lockPlayerByKey, playerKey);
 
-    public Task<BalanceOutcome> TransferVaultToWalletAsync(string playerKey, long amount, string reason, DateTime now, CancellationToken ct) =>
+    public Task<BalanceOutcome> TransferVaultToWalletAsync(string playerKey, long amount, string reason, DateTime now, IdempotencyKey? idempotency, CancellationToken ct) =>
+        db.WriteAsync(ctx =>
+        {
+            if (LockPlayer(ctx, playerKey) is not { } id) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
+            return IdempotencyStore.Run(ctx, id, idempotency, now, new BalanceOutcome(BalanceOutcomeStatus.IdempotencyConflict), () =>
+            {
+                if (Change(ctx, id, LedgerAccount.Vault, -amount, "vaultTransfer", reason, null, now) is null)
+                    return Outcome(ctx, id, BalanceOutcomeStatus.InsufficientFunds);
+                Change(ctx, id, LedgerAccount.Wallet, amount, "vaultTransfer", reason, null, now);
+                return Outcome(ctx, id, BalanceOutcomeStatus.Done, amount);
+            });
+        }, ct);
+
+    private static long ImpressionsSince(WriteContext ctx, long playerId, DateTime dayStart) =>
+        ctx.ScalarLong("SELECT COUNT(*) FROM ledger WHERE player_id = $1 AND kind = 'adImpression' AND created_at >= $2", playerId, StoreTime.Ticks(dayStart)) ?? 0;
+
+    /// <summary>Opens a rewarded-video session; LimitReached when the day's impressions are used up.</summary>
+    public Task<BalanceOutcome> StartAdSessionAsync(string playerKey, string sessionHash, int maxPerDay, DateTime dayStart, DateTime now, CancellationToken ct) =>
         db.WriteAsync(ctx =>
         {
             if (PlayerIdOf(ctx, playerKey) is not { } id) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
-            if (Change(ctx, id, LedgerAccount.Vault, -amount, "vaultTransfer", reason, null, now) is null)
-                return Outcome(ctx, id, BalanceOutcomeStatus.InsufficientFunds);
-            Change(ctx, id, LedgerAccount.Wallet, amount, "vaultTransfer", reason, null, now);
-            return Outcome(ctx, id, BalanceOutcomeStatus.Done, amount);
+            if (ImpressionsSince(ctx, id, dayStart) >= maxPerDay) return Outcome(ctx, id, BalanceOutcomeStatus.LimitReached);
+            ctx.Exec("DELETE FROM ad_sessions WHERE player_id = $1 AND started_at < $2", id, StoreTime.Ticks(dayStart.AddDays(-1)));
+            ctx.Exec("INSERT INTO ad_sessions (id_hash, player_id, started_at) VALUES ($1, $2, $3)", sessionHash, id, StoreTime.Ticks(now));
+            return Outcome(ctx, id, BalanceOutcomeStatus.Done);
         }, ct);
 
-    public Task<BalanceOutcome> CreditAdImpressionAsync(string playerKey, long vouchers, int maxPerDay, DateTime dayStart, DateTime now, CancellationToken ct) =>
+    /// <summary>Pays the impression of the player's own ad session, once, when it started no later than <paramref name="startedBy"/>.</summary>
+    public Task<BalanceOutcome> CreditAdImpressionAsync(string playerKey, string sessionHash, long vouchers, int maxPerDay, DateTime dayStart, DateTime startedBy, DateTime now,
+        IdempotencyKey? idempotency, CancellationToken ct) =>
         db.WriteAsync(ctx =>
         {
             // Held so that two impressions at once cannot both count the day below the limit.
             if (LockPlayer(ctx, playerKey) is not { } id) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
-            var today = ctx.ScalarLong("SELECT COUNT(*) FROM ledger WHERE player_id = $1 AND kind = 'adImpression' AND created_at >= $2", id, StoreTime.Ticks(dayStart)) ?? 0;
-            if (today >= maxPerDay) return Outcome(ctx, id, BalanceOutcomeStatus.LimitReached);
-            Change(ctx, id, LedgerAccount.Vault, vouchers, "adImpression", "impression", null, now);
-            return Outcome(ctx, id, BalanceOutcomeStatus.Done, vouchers);
+            return IdempotencyStore.Run(ctx, id, idempotency, now, new BalanceOutcome(BalanceOutcomeStatus.IdempotencyConflict), () =>
+            {
+                long startedAt;
+                bool claimed;
+                using (var r = ctx.Reader("SELECT started_at, claimed_at FROM ad_sessions WHERE id_hash = $1 AND player_id = $2", sessionHash, id))
+                {
+                    if (!r.Read()) return Outcome(ctx, id, BalanceOutcomeStatus.UnknownSession);
+                    startedAt = r.GetInt64(0);
+                    claimed = !r.IsDBNull(1);
+                }
+                if (claimed) return Outcome(ctx, id, BalanceOutcomeStatus.AlreadyClaimed);
+                if (startedAt > StoreTime.Ticks(startedBy)) return Outcome(ctx, id, BalanceOutcomeStatus.TooEarly);
+                if (ImpressionsSince(ctx, id, dayStart) >= maxPerDay) return Outcome(ctx, id, BalanceOutcomeStatus.LimitReached);
+                // Claimed by the update itself, so a session pays once however many instances see the claim.
+                if (ctx.Exec("UPDATE ad_sessions SET claimed_at = $2 WHERE id_hash = $1 AND claimed_at IS NULL", sessionHash, StoreTime.Ticks(now)) == 0)
+                    return Outcome(ctx, id, BalanceOutcomeStatus.AlreadyClaimed);
+                Change(ctx, id, LedgerAccount.Vault, vouchers, "adImpression", "impression", null, now);
+                return Outcome(ctx, id, BalanceOutcomeStatus.Done, vouchers);
+            });
         }, ct);
 
     public Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(string playerKey, string? account, int limit, CancellationToken ct) =>

@@ -5,8 +5,6 @@ namespace Zelq.Server.Storage;
 /// <summary>The verifiable-draw records of events: seed and commitment, close, ticket root, beacon and tiers.</summary>
 internal sealed class DrawProofStore(StoreDatabase db, EventStore events) : IDrawProofStore
 {
-    // The close waits for purchases that hold the event row, and purchases after it see the close.
-    private readonly string lockEvent = "SELECT seq FROM events WHERE seq = $1" + db.Dialect.ForUpdate;
 
     public static void Insert(WriteContext ctx, long eventSeq, byte[] seed) =>
         ctx.Exec("INSERT INTO draw_proofs (event_seq, seed, commitment) VALUES ($1, $2, $3)", eventSeq, seed, Fairness.DrawSeed.Commitment(seed));
@@ -28,7 +26,8 @@ internal sealed class DrawProofStore(StoreDatabase db, EventStore events) : IDra
     public Task CloseRegistrationAsync(long eventSeq, DateTime now, CancellationToken ct = default) =>
         db.WriteAsync(ctx =>
         {
-            ctx.Exec(lockEvent, eventSeq);
+            // Waits for purchases under way; purchases after it see the close.
+            if (ctx.Dialect.ExclusiveEventGate is { } gate) ctx.Exec(gate, eventSeq);
             return ctx.Exec("UPDATE draw_proofs SET closed_at = $2 WHERE event_seq = $1 AND closed_at IS NULL", eventSeq, StoreTime.Ticks(now));
         }, ct);
 

@@ -73,7 +73,7 @@ internal sealed class EventStore(StoreDatabase db, Action eventsChanged)
         QueryAsync("WHERE settled_at IS NULL ORDER BY event_start, seq", null, ct);
 
     public Task<IReadOnlyList<EventRecord>> GetStartingBetweenAsync(DateTime start, DateTime end, int limit, CancellationToken ct) =>
-        QueryAsync("WHERE event_start >= @start AND event_start <= @end ORDER BY event_start DESC, seq DESC LIMIT @limit",
+        QueryAsync("WHERE settled_at IS NOT NULL AND event_start >= @start AND event_start <= @end ORDER BY event_start DESC, seq DESC LIMIT @limit",
             new { start = StoreTime.Ticks(start), end = StoreTime.Ticks(end), limit }, ct);
 
     public async Task<EventRecord?> GetAsync(string id, CancellationToken ct) =>

@@ -20,7 +20,7 @@ internal sealed class LotteryStore : ILotteryStore
         Players = new PlayerStore(db);
         SpendLimits = new SpendLimitStore(db);
         Tickets = new TicketStore(db, SpendLimits);
-        Payouts = new PayoutStore(db);
+        Payouts = new PayoutStore(db, Balances);
         Offerwall = new OfferwallStore(db, Balances);
         Analytics = new AnalyticsStore(db);
         TitleData = new TitleDataStore(db);
@@ -56,11 +56,11 @@ internal sealed class LotteryStore : ILotteryStore
     public DrawHistoryStore DrawHistory { get; }
     public DrawProofStore DrawProofs { get; }
 
-    /// <summary>Called at named points inside settlement writes; lets tests break a settlement half-way.</summary>
+    /// <summary>Called at named points inside purchases and settlement writes; lets tests break or hold one half-way.</summary>
     internal Action<string>? FaultPoint
     {
         get => Settlement.FaultPoint;
-        set => Settlement.FaultPoint = value;
+        set => Settlement.FaultPoint = Tickets.FaultPoint = value;
     }
 
     // This instance's own changes show at once, other instances' once the shared version is read.
@@ -84,21 +84,27 @@ internal sealed class LotteryStore : ILotteryStore
 
     public Task<PlayerRecord?> FindPlayerAsync(string playerKey, CancellationToken ct = default) => Players.FindAsync(playerKey, ct);
     public Task<PlayerRecord?> GetPlayerAsync(long playerId, CancellationToken ct = default) => Players.GetAsync(playerId, ct);
-    public Task<LoginOutcome> LoginAsync(string playerKey, bool createAccount, DateTime now, CancellationToken ct = default) => Players.LoginAsync(playerKey, createAccount, now, ct);
+    public Task<LoginOutcome> LoginAsync(string playerKey, string secretHash, bool createAccount, DateTime now, CancellationToken ct = default) => Players.LoginAsync(playerKey, secretHash, createAccount, now, ct);
     public Task CreateSessionAsync(string ticketHash, long playerId, DateTime expiresAt, DateTime now, CancellationToken ct = default) => Players.CreateSessionAsync(ticketHash, playerId, expiresAt, now, ct);
     public Task<SessionRecord?> FindSessionAsync(string ticketHash, CancellationToken ct = default) => Players.FindSessionAsync(ticketHash, ct);
     public Task<BalanceOutcome> SetupPlayerAsync(long playerId, long startingCoins, DateTime now, CancellationToken ct = default) => Players.SetupAsync(playerId, startingCoins, now, ct);
 
-    public Task<SubmitTicketOutcome> SubmitTicketAsync(SubmitTicketCommand command, CancellationToken ct = default) => Tickets.SubmitAsync(command, ct);
+    public Task<SubmitTicketOutcome> SubmitTicketAsync(SubmitTicketCommand command, IdempotencyKey? idempotency = null, CancellationToken ct = default) => Tickets.SubmitAsync(command, idempotency, ct);
     public Task<Care.SpendLimitStatus> GetSpendLimitAsync(long playerId, DateTime now, CancellationToken ct = default) => SpendLimits.GetAsync(playerId, now, ct);
     public Task<Care.SpendLimitStatus> SetSpendLimitAsync(long playerId, int? limit, DateTime now, CancellationToken ct = default) => SpendLimits.SetAsync(playerId, limit, now, ct);
     public Task<IReadOnlyList<TicketListEntry>> GetPlayerTicketsAsync(long playerId, int limit, CancellationToken ct = default) => Tickets.GetPlayerTicketsAsync(playerId, limit, ct);
 
-    public Task<BalanceOutcome> TransferVaultToWalletAsync(string playerKey, long amount, string reason, DateTime now, CancellationToken ct = default) => Balances.TransferVaultToWalletAsync(playerKey, amount, reason, now, ct);
-    public Task<BalanceOutcome> CreditAdImpressionAsync(string playerKey, long vouchers, int maxPerDay, DateTime dayStart, DateTime now, CancellationToken ct = default) => Balances.CreditAdImpressionAsync(playerKey, vouchers, maxPerDay, dayStart, now, ct);
+    public Task<BalanceOutcome> TransferVaultToWalletAsync(string playerKey, long amount, string reason, DateTime now, IdempotencyKey? idempotency = null, CancellationToken ct = default) =>
+        Balances.TransferVaultToWalletAsync(playerKey, amount, reason, now, idempotency, ct);
+    public Task<BalanceOutcome> StartAdSessionAsync(string playerKey, string sessionHash, int maxPerDay, DateTime dayStart, DateTime now, CancellationToken ct = default) =>
+        Balances.StartAdSessionAsync(playerKey, sessionHash, maxPerDay, dayStart, now, ct);
+    public Task<BalanceOutcome> CreditAdImpressionAsync(string playerKey, string sessionHash, long vouchers, int maxPerDay, DateTime dayStart, DateTime startedBy, DateTime now,
+        IdempotencyKey? idempotency = null, CancellationToken ct = default) =>
+        Balances.CreditAdImpressionAsync(playerKey, sessionHash, vouchers, maxPerDay, dayStart, startedBy, now, idempotency, ct);
     public Task<IReadOnlyList<LedgerEntry>> GetLedgerAsync(string playerKey, string? account, int limit, CancellationToken ct = default) => Balances.GetLedgerAsync(playerKey, account, limit, ct);
 
-    public Task<BalanceOutcome> RequestPayoutAsync(string playerKey, long vouchers, string kind, string extraJson, DateTime now, CancellationToken ct = default) => Payouts.RequestAsync(playerKey, vouchers, kind, extraJson, now, ct);
+    public Task<BalanceOutcome> RequestPayoutAsync(string playerKey, long vouchers, string kind, string extraJson, DateTime now, IdempotencyKey? idempotency = null, CancellationToken ct = default) =>
+        Payouts.RequestAsync(playerKey, vouchers, kind, extraJson, now, idempotency, ct);
     public Task CreatePaypalLoginAsync(string stateHash, string playerKey, DateTime expiresAt, CancellationToken ct = default) => Payouts.CreateLoginAsync(stateHash, playerKey, expiresAt, ct);
     public Task<bool> IsPaypalLoginPendingAsync(string stateHash, DateTime now, CancellationToken ct = default) => Payouts.IsLoginPendingAsync(stateHash, now, ct);
     public Task<bool> CompletePaypalLoginAsync(string stateHash, string? email, DateTime now, CancellationToken ct = default) => Payouts.CompleteLoginAsync(stateHash, email, now, ct);
@@ -106,7 +112,10 @@ internal sealed class LotteryStore : ILotteryStore
     public Task<IReadOnlyList<OfferRecord>> GetOffersAsync(CancellationToken ct = default) => Offerwall.GetOffersAsync(ct);
     public Task<IReadOnlySet<string>> GetCompletedOffersAsync(string playerKey, CancellationToken ct = default) => Offerwall.GetCompletedAsync(playerKey, ct);
     public Task SeedOffersAsync(IReadOnlyList<OfferRecord> offers, CancellationToken ct = default) => Offerwall.SeedAsync(offers, ct);
-    public Task<BalanceOutcome> CompleteOfferAsync(string playerKey, string offerId, string transactionId, DateTime now, CancellationToken ct = default) => Offerwall.CompleteAsync(playerKey, offerId, transactionId, now, ct);
+    public Task<BalanceOutcome> CompleteOfferAsync(string playerKey, string offerId, string transactionId, int maxRepeatsPerDay, DateTime dayStart, DateTime now, CancellationToken ct = default) =>
+        Offerwall.CompleteAsync(playerKey, offerId, transactionId, maxRepeatsPerDay, dayStart, now, ct);
+    public Task<bool> CreateOfferwallLinkAsync(string tokenHash, string playerKey, DateTime expiresAt, DateTime now, CancellationToken ct = default) => Offerwall.CreateLinkAsync(tokenHash, playerKey, expiresAt, now, ct);
+    public Task<string?> FindOfferwallLinkAsync(string tokenHash, DateTime now, CancellationToken ct = default) => Offerwall.FindLinkAsync(tokenHash, now, ct);
 
     public Task<bool[]> StoreAnalyticsEventsAsync(IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct = default) => Analytics.StoreAsync(events, ct);
     public Task<long> CountAnalyticsEventsAsync(CancellationToken ct = default) => Analytics.CountAsync(ct);

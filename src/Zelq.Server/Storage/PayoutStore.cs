@@ -3,17 +3,20 @@ using Dapper;
 namespace Zelq.Server.Storage;
 
 /// <summary>Payout requests out of the wallet and the logins that link a payout account first.</summary>
-internal sealed class PayoutStore(StoreDatabase db)
+internal sealed class PayoutStore(StoreDatabase db, BalanceStore balances)
 {
-    public Task<BalanceOutcome> RequestAsync(string playerKey, long vouchers, string kind, string extraJson, DateTime now, CancellationToken ct) =>
+    public Task<BalanceOutcome> RequestAsync(string playerKey, long vouchers, string kind, string extraJson, DateTime now, IdempotencyKey? idempotency, CancellationToken ct) =>
         db.WriteAsync(ctx =>
         {
-            var player = ctx.First<PlayerRow>($"SELECT {PlayerRow.Columns} FROM players WHERE player_key = $1", playerKey);
-            if (player is null) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
-            if (player.PaypalEmail is null) return BalanceStore.Outcome(ctx, player.Id, BalanceOutcomeStatus.NotLinked);
-            if (BalanceStore.Change(ctx, player.Id, LedgerAccount.Wallet, -vouchers, kind, "payout", extraJson, now) is null)
-                return BalanceStore.Outcome(ctx, player.Id, BalanceOutcomeStatus.InsufficientFunds);
-            return BalanceStore.Outcome(ctx, player.Id, BalanceOutcomeStatus.Done, vouchers);
+            if (balances.LockPlayer(ctx, playerKey) is not { } id) return new BalanceOutcome(BalanceOutcomeStatus.UnknownPlayer);
+            return IdempotencyStore.Run(ctx, id, idempotency, now, new BalanceOutcome(BalanceOutcomeStatus.IdempotencyConflict), () =>
+            {
+                var player = ctx.First<PlayerRow>($"SELECT {PlayerRow.Columns} FROM players WHERE id = $1", id)!;
+                if (player.PaypalEmail is null) return BalanceStore.Outcome(ctx, id, BalanceOutcomeStatus.NotLinked);
+                if (BalanceStore.Change(ctx, id, LedgerAccount.Wallet, -vouchers, kind, "payout", extraJson, now) is null)
+                    return BalanceStore.Outcome(ctx, id, BalanceOutcomeStatus.InsufficientFunds);
+                return BalanceStore.Outcome(ctx, id, BalanceOutcomeStatus.Done, vouchers);
+            });
         }, ct);
 
     public Task CreateLoginAsync(string stateHash, string playerKey, DateTime expiresAt, CancellationToken ct) =>
@@ -34,7 +37,21 @@ internal sealed class PayoutStore(StoreDatabase db)
             // Used up by the update itself, so a state can complete once however many instances see it.
             if (ctx.Scalar("UPDATE paypal_logins SET used_at = $2 WHERE state_hash = $1 AND used_at IS NULL AND expires_at > $2 RETURNING player_key", stateHash, StoreTime.Ticks(now)) is not string key)
                 return false;
-            if (email is not null) ctx.Exec("UPDATE players SET paypal_email = $2 WHERE player_key = $1", key, email);
+            if (email is null) return true;
+            long id;
+            string? previous;
+            using (var r = ctx.Reader("SELECT id, paypal_email FROM players WHERE player_key = $1", key))
+            {
+                if (!r.Read()) return true;
+                id = r.GetInt64(0);
+                previous = r.IsDBNull(1) ? null : r.GetString(1);
+            }
+            if (previous == email) return true;
+            ctx.Exec("UPDATE players SET paypal_email = $2 WHERE id = $1", id, email);
+            // Where payouts go is part of the money trail: every change of the address is a ledger row.
+            ctx.Exec("INSERT INTO ledger (player_id, account, delta, balance_after, kind, reference, extra, created_at) VALUES ($1, $2, 0, 0, $3, 'paypal', $4, $5)",
+                id, LedgerAccount.PayoutLink, previous is null ? "payoutLinked" : "payoutRelinked",
+                System.Text.Json.JsonSerializer.Serialize(new { previous, address = email }), StoreTime.Ticks(now));
             return true;
         }, ct);
 }

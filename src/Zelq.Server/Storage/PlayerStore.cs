@@ -14,19 +14,27 @@ internal sealed class PlayerStore(StoreDatabase db)
         db.ReadAsync(async c => (await c.QueryFirstOrDefaultAsync<PlayerRow>(new CommandDefinition(
             $"SELECT {PlayerRow.Columns} FROM players WHERE id = @playerId", new { playerId }, cancellationToken: ct)).ConfigureAwait(false))?.ToRecord(), ct);
 
-    public Task<LoginOutcome> LoginAsync(string playerKey, bool createAccount, DateTime now, CancellationToken ct) =>
+    public Task<LoginOutcome> LoginAsync(string playerKey, string secretHash, bool createAccount, DateTime now, CancellationToken ct) =>
         db.WriteAsync(ctx =>
         {
             var existing = ctx.First<PlayerRow>($"SELECT {PlayerRow.Columns} FROM players WHERE player_key = $1", playerKey);
-            if (existing is not null) return new LoginOutcome(existing.ToRecord(), false);
-            if (!createAccount) return new LoginOutcome(null, false);
-            var hostedId = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
-            // Two first logins of one player at once: one creates the row, the other finds it.
-            var created = ctx.First<PlayerRow>(
-                $"INSERT INTO players (player_key, hosted_id, created_at) VALUES ($1, $2, $3) ON CONFLICT (player_key) DO NOTHING RETURNING {PlayerRow.Columns}",
-                playerKey, hostedId, StoreTime.Ticks(now));
-            if (created is not null) return new LoginOutcome(created.ToRecord(), true);
-            return new LoginOutcome(ctx.First<PlayerRow>($"SELECT {PlayerRow.Columns} FROM players WHERE player_key = $1", playerKey)?.ToRecord(), false);
+            if (existing is null && createAccount)
+            {
+                var hostedId = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+                // Two first logins of one player at once: one creates the row, the other finds it.
+                var created = ctx.First<PlayerRow>(
+                    $"INSERT INTO players (player_key, hosted_id, secret_hash, created_at) VALUES ($1, $2, $3, $4) ON CONFLICT (player_key) DO NOTHING RETURNING {PlayerRow.Columns}",
+                    playerKey, hostedId, secretHash, StoreTime.Ticks(now));
+                if (created is not null) return new LoginOutcome(created.ToRecord(), true);
+                existing = ctx.First<PlayerRow>($"SELECT {PlayerRow.Columns} FROM players WHERE player_key = $1", playerKey);
+            }
+            if (existing is null) return new LoginOutcome(null, false);
+            // An account from before install secrets binds the first one it meets.
+            ctx.Exec("UPDATE players SET secret_hash = $2 WHERE id = $1 AND secret_hash IS NULL", existing.Id, secretHash);
+            var stored = ctx.Scalar("SELECT secret_hash FROM players WHERE id = $1", existing.Id) as string;
+            return stored is not null && CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(stored), System.Text.Encoding.ASCII.GetBytes(secretHash))
+                ? new LoginOutcome(existing.ToRecord(), false)
+                : new LoginOutcome(null, false, SecretRefused: true);
         }, ct);
 
     public Task CreateSessionAsync(string ticketHash, long playerId, DateTime expiresAt, DateTime now, CancellationToken ct) =>

@@ -12,7 +12,12 @@ internal sealed class PostgresDialect : SqlDialect
 
     public override string ForUpdate => " FOR UPDATE";
 
-    public override string ForShare => " FOR SHARE";
+    // A lock of the lock manager rather than of the row: many purchases at once share it without
+    // writing anything, where a shared row lock would write a new lock-holder record to the row each time.
+    // Keys are event seqs, far below the server's own lock keys.
+    public override string? ShareEventGate => "SELECT pg_advisory_xact_lock_shared(seq) FROM events WHERE id = $1";
+
+    public override string? ExclusiveEventGate => "SELECT pg_advisory_xact_lock($1)";
 
     public override bool IsUniqueViolation(Exception ex) => ex is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 }

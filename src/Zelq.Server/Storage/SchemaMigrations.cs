@@ -272,6 +272,26 @@ internal static class SchemaMigrations
             CREATE TABLE store_versions (name TEXT PRIMARY KEY, version BIGINT NOT NULL);
             INSERT INTO store_versions (name, version) VALUES ('events', 0);
             """),
+
+        // Player identity and money safety: the hash of each install's login secret, the first answer
+        // of each idempotency key, rewarded-video sessions, offer page links, and the offers' days.
+        new(7, "install secrets, idempotency keys, ad sessions and offer links", """
+            ALTER TABLE players ADD COLUMN secret_hash TEXT;
+            CREATE TABLE idempotency (
+                player_id BIGINT NOT NULL REFERENCES players (id),
+                scope TEXT NOT NULL,
+                key TEXT NOT NULL,
+                request_hash TEXT NOT NULL,
+                outcome TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, scope, key));
+            CREATE INDEX ix_idempotency_age ON idempotency (created_at);
+            CREATE TABLE ad_sessions (id_hash TEXT PRIMARY KEY, player_id BIGINT NOT NULL REFERENCES players (id), started_at BIGINT NOT NULL, claimed_at BIGINT);
+            CREATE INDEX ix_ad_sessions_player ON ad_sessions (player_id, started_at);
+            CREATE TABLE offerwall_links (token_hash TEXT PRIMARY KEY, player_id BIGINT NOT NULL REFERENCES players (id), expires_at BIGINT NOT NULL);
+            CREATE INDEX ix_offerwall_links_expiry ON offerwall_links (expires_at);
+            CREATE INDEX ix_offer_completions_day ON offer_completions (player_id, offer_id, created_at);
+            """),
     ];
 
     /// <summary>Run inside every unit that adds, removes, draws or settles an event.</summary>

@@ -17,6 +17,8 @@ internal sealed class SettlementStore(StoreDatabase db, EventStore events, Actio
         var text = EventRow.NumbersText(numbers);
         var standing = await db.WriteAsync(ctx =>
         {
+            // Waits for purchases under way; purchases after it see the event drawn.
+            if (ctx.Dialect.ExclusiveEventGate is { } gate) ctx.Exec(gate, eventSeq);
             if (ctx.Exec("UPDATE events SET winning_numbers = $2, drawn_at = $3 WHERE seq = $1 AND drawn_at IS NULL", eventSeq, text, StoreTime.Ticks(now)) == 1)
                 ctx.Exec(SchemaMigrations.BumpEventsVersion);
             return ctx.Scalar("SELECT winning_numbers FROM events WHERE seq = $1", eventSeq) as string;

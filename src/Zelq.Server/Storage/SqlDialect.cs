@@ -17,11 +17,15 @@ internal abstract class SqlDialect
     /// </summary>
     public abstract string ForUpdate { get; }
 
-    /// <summary>Like <see cref="ForUpdate"/>, but other units may hold the same row at once; a writer of the row waits.</summary>
-    public abstract string ForShare { get; }
 
-    /// <summary><see cref="ForShare"/> of the rows of one table of a join (the other side of an outer join cannot be held).</summary>
-    public string ForShareOf(string alias) => ForShare.Length == 0 ? "" : ForShare + " OF " + alias;
+    /// <summary>
+    /// Takes the event's gate in share mode until the unit ends ($1: the event's id): every purchase
+    /// holds it while it checks the event and adds its tickets. Null where units never run side by side.
+    /// </summary>
+    public abstract string? ShareEventGate { get; }
+
+    /// <summary>Takes the event's gate alone ($1: the event's seq): the close and the draw wait for purchases under way, and later ones see them.</summary>
+    public abstract string? ExclusiveEventGate { get; }
 
     /// <summary>True when <paramref name="ex"/> reports a broken unique or primary key.</summary>
     public abstract bool IsUniqueViolation(Exception ex);

@@ -18,7 +18,9 @@ internal sealed class SqliteDialect : SqlDialect
     // The single writer runs units one after the other, so a read can change under no unit.
     public override string ForUpdate => "";
 
-    public override string ForShare => "";
+    public override string? ShareEventGate => null;
+
+    public override string? ExclusiveEventGate => null;
 
     public override bool IsUniqueViolation(Exception ex) =>
         ex is SqliteException { SqliteErrorCode: ConstraintError } e && e.SqliteExtendedErrorCode is ExtendedUnique or ExtendedPrimaryKey;

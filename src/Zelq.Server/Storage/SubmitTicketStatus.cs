@@ -9,4 +9,5 @@ public enum SubmitTicketStatus
     NotEnoughCoins,
     TicketAlreadyExists,
     DailyLimitReached,
+    IdempotencyConflict,
 }

@@ -5,18 +5,35 @@ namespace Zelq.Server.Storage;
 /// <summary>Ticket purchases and the player's ticket lists.</summary>
 internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
 {
-    // Held in share mode by every purchase: the draw's update of the row waits for purchases under way,
-    // and purchases after it see the event drawn.
-    private readonly string openEvent =
-        "SELECT e.seq, e.type, e.reg_start, e.reg_end, e.event_start, e.ticket_price, e.drawn_at, p.closed_at FROM events e LEFT JOIN draw_proofs p ON p.event_seq = e.seq WHERE e.id = $1" +
-        db.Dialect.ForShareOf("e");
+    private const string OpenEventSql =
+        "SELECT e.seq, e.type, e.reg_start, e.reg_end, e.event_start, e.ticket_price, e.drawn_at, p.closed_at FROM events e LEFT JOIN draw_proofs p ON p.event_seq = e.seq WHERE e.id = $1";
 
-    public Task<SubmitTicketOutcome> SubmitAsync(SubmitTicketCommand command, CancellationToken ct) =>
-        db.WriteAsync(ctx =>
+    /// <summary>Called at named points inside purchases; lets tests hold one half-way.</summary>
+    public Action<string>? FaultPoint { get; set; }
+
+    private readonly string lockPlayer = "SELECT id FROM players WHERE id = $1" + db.Dialect.ForUpdate;
+
+    public Task<SubmitTicketOutcome> SubmitAsync(SubmitTicketCommand command, IdempotencyKey? idempotency, CancellationToken ct) =>
+        db.WriteAsync(ctx => idempotency is null
+            ? Submit(ctx, command)
+            : IdempotencyStore.Run(ctx, LockPlayer(ctx, command), idempotency, command.Now, new SubmitTicketOutcome(SubmitTicketStatus.IdempotencyConflict), () => Submit(ctx, command)), ct);
+
+    /// <summary>Holds the buyer's row for a keyed purchase, so that two sends of one key at once cannot both buy.</summary>
+    private long LockPlayer(WriteContext ctx, SubmitTicketCommand command)
+    {
+        // The daily event's gate before the player's row, in the order every purchase takes them: a close
+        // waiting for the gate then never waits on a purchase that waits on this one.
+        if (ctx.Dialect.ShareEventGate is { } gate) ctx.Exec(gate, command.DailyEventId);
+        return ctx.ScalarLong(lockPlayer, command.PlayerId) ?? command.PlayerId;
+    }
+
+    private SubmitTicketOutcome Submit(WriteContext ctx, SubmitTicketCommand command)
+    {
         {
             var now = StoreTime.Ticks(command.Now);
             var daily = OpenEvent(ctx, command.DailyEventId, command.DailyType, now);
             if (daily.Status != SubmitTicketStatus.Accepted) return new SubmitTicketOutcome(daily.Status);
+            FaultPoint?.Invoke("purchase:checked");
             if (limits.Reached(ctx, command.PlayerId, command.Now) is { } limit)
                 return new SubmitTicketOutcome(SubmitTicketStatus.DailyLimitReached, DailyLimit: limit);
             if (BalanceStore.Change(ctx, command.PlayerId, LedgerAccount.Coins, -daily.Price, "ticketPurchase", command.DailyEventId, null, command.Now) is not { } coins)
@@ -33,11 +50,14 @@ internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
             }
             SpendLimitStore.Count(ctx, command.PlayerId, command.Now);
             return new SubmitTicketOutcome(SubmitTicketStatus.Accepted, dailyTicket, weeklyTicket, coins);
-        }, ct);
+        }
+    }
 
-    private (SubmitTicketStatus Status, long Seq, long Price) OpenEvent(WriteContext ctx, string id, string type, long now)
+    private static (SubmitTicketStatus Status, long Seq, long Price) OpenEvent(WriteContext ctx, string id, string type, long now)
     {
-        using var r = ctx.Reader(openEvent, id);
+        // The event's gate first, then its state: a close or draw either waits for this purchase or is seen by it.
+        if (ctx.Dialect.ShareEventGate is { } gate) ctx.Exec(gate, id);
+        using var r = ctx.Reader(OpenEventSql, id);
         if (!r.Read() || r.GetString(1) != type) return (SubmitTicketStatus.NoSuchEvent, 0, 0);
         // Once the ticket root is being taken the set is final, whatever the request's clock says.
         if (!r.IsDBNull(6) || !r.IsDBNull(7) || now > r.GetInt64(3) || now >= r.GetInt64(4)) return (SubmitTicketStatus.RegistrationEnded, 0, 0);

@@ -23,6 +23,7 @@ public partial class PlayLoopTests
     private const string Ad = "RewardedVideoAd";
 
     private static readonly int[][] Picks = [[7, 14, 21, 28, 35, 42], [2, 9, 16, 23, 30, 37], [5, 12, 19, 26, 33, 40]];
+    private static readonly int[] NextDrawPick = [1, 3, 6, 10, 15, 21];
 
     [GeneratedRegex(@"Embedded game backend at (http://127\.0\.0\.1:\d+)")]
     private static partial Regex BackendLine();
@@ -73,12 +74,7 @@ public partial class PlayLoopTests
         await client.WaitForAsync(BuyButton, seconds: 120);
         await Shot("01-main");
         Assert.Equal("0", (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text);
-        await Tap(client, "MainCanvas/Menu/GetCoins");
-        await client.WaitForAsync("Offerwall/Offers/List/Offer_newsletter/EarnButton", seconds: 30);
-        await Shot("02-offerwall");
-        await Tap(client, "Offerwall/Offers/List/Offer_newsletter/EarnButton");
-        await Until(client, async () => (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text is "1,000" or "1000", 90);
-        if ((await client.TreeAsync()).Any(v => v.Path == "Offerwall/CloseButton")) await Tap(client, "Offerwall/CloseButton");
+        await OfferwallPage.EarnNewsletterCoinsAsync(client, Shot);
 
         // Two tickets are free; the third asks for a rewarded video first.
         bool watched = false;
@@ -115,39 +111,75 @@ public partial class PlayLoopTests
         await Shot("05-tickets");
         await Tap(client, "MainCanvas/Menu/Lottery");
 
-        // At the close of registration the drawing screen counts down to the show.
-        await client.WaitForAsync(Draw + "/HostOverlay/CountdownCard/Timer/Headline", seconds: 120);
-        string eventId = "";
+        // Once the sales close, the main screen counts down to the show, and the next draw is on sale.
+        await client.WaitForAsync(Main + "/ShowCard/Countdown", seconds: 120);
+        await Shot("06-waiting-for-the-show");
+
+        // Past draws by month meanwhile: only drawn events, and the held draw's show still comes.
+        await Tap(client, "MainCanvas/Menu/Winners");
+        await client.WaitForAsync("MainCanvas/Screens/WinnersScreen/PastDraws/Month", seconds: 30);
+        await Tap(client, "MainCanvas/Screens/WinnersScreen/PastDraws/Month");
+        var month = await client.WaitForAsync($"PopupCanvas/MonthPopup/Panel/Month{DateTime.UtcNow.Month}", seconds: 10);
+        await client.WaitFramesAsync(30); // the popup has opened
+        await Tap(client, month.Path);
+        await Until(client, async () => !(await client.TreeAsync()).Any(v => v.Path.StartsWith("PopupCanvas/MonthPopup", StringComparison.Ordinal)), 10);
+        await Until(client, async () => !(await client.TreeAsync()).Any(v => v.Path.StartsWith("OnTopCanvas/BlockingPopup", StringComparison.Ordinal)), 30);
+        await Shot("07-past-draws");
+        await Tap(client, "MainCanvas/Menu/Lottery");
+
+        // A ticket for the next draw, bought during the wait.
+        await client.WaitForAsync(Main + "/ShowCard/Countdown", seconds: 30);
+        // On the fast schedule each draw sells for a minute: start with time to pick the numbers.
         await Until(client, async () =>
         {
-            // "Daily <id>:" once the label has caught up with the cached event.
-            var label = (await client.FindAsync(Draw + "/HostOverlay/CountdownCard/DrawId")).Text ?? "";
-            eventId = label.Split(' ', 2) is [_, var rest] ? rest.TrimEnd(':') : "";
-            return eventId.Length > 0;
-        }, 10);
-        await Shot("06-countdown");
+            var tree = await client.TreeAsync();
+            string? Text(string path) => tree.FirstOrDefault(v => v.Path == Main + path)?.Text;
+            return tree.FirstOrDefault(v => v.Path == BuyButton)?.Interactable == true && Text("/DailyCard/Headline") == "Ticket sales close in"
+                && (Text("/DailyCard/Minutes/Value") != "0" || int.TryParse(Text("/DailyCard/Seconds/Value"), out var left) && left >= 20);
+        }, 120);
+        await Tap(client, BuyButton);
+        await client.WaitFramesAsync(10);
+        if ((await client.TreeAsync()).Any(v => v.Path == Ad))
+        {
+            await client.WaitForAsync(Ad + "/CloseButton", seconds: 30);
+            await Tap(client, Ad + "/CloseButton");
+        }
+        await client.WaitForAsync(Picker + "/Grid/Number49", seconds: 30);
+        foreach (int n in NextDrawPick) await Tap(client, $"{Picker}/Grid/Number{n}");
+        await Tap(client, Picker + "/Buy");
+        var bought = await client.WaitForAsync("PopupCanvas/SimplePopup/Panel/Ok", seconds: 60);
+        await Until(client, async () => !(await client.TreeAsync()).Any(v => v.Path.StartsWith("OnTopCanvas/BlockingPopup", StringComparison.Ordinal)), 10);
+        Assert.Equal("Your ticket is in! Good luck in the next draw!", (await client.FindAsync("PopupCanvas/SimplePopup/Panel/Description")).Text);
+        await Tap(client, bought.Path);
+        Assert.Contains(await client.TreeAsync(), v => v.Path == Main + "/ShowCard/Countdown");
 
         // The show: the published numbers come in one by one over the draw animation.
         await client.WaitForAsync(Draw + "/DrawVideo/Slot3/Number", seconds: 300);
-        await Shot("07-reveal");
+        await Shot("08-reveal");
         await client.WaitForAsync(Draw + "/CheckTickets", seconds: 60);
         var drawn = new List<int>();
         for (int i = 1; i <= 6; i++) drawn.Add(int.Parse((await client.FindAsync($"{Draw}/DrawVideo/Slot{i}/Number")).Text!));
-        await Shot("08-draw-end");
+        await Shot("09-draw-end");
 
         // During the show the menu is out of reach.
         Assert.NotEqual(true, (await client.TreeAsync()).FirstOrDefault(v => v.Path == "MainCanvas/Menu/Tickets")?.Interactable);
         await Tap(client, Draw + "/CheckTickets");
         await client.WaitForAsync(CheckPopup + "/Status", seconds: 10);
         await client.WaitFramesAsync(30);
-        await Shot("09-check-tickets");
+        await Shot("10-check-tickets");
         var tree = await client.TreeAsync();
         Assert.Equal(drawn, Enumerable.Range(1, 6).Select(i => int.Parse(tree.Single(v => v.Path == $"{CheckPopup}/Drawn/Ball{i}/Number").Text!)));
 
         // What the popup says is what the server settled for the player's tickets of this draw.
         var url = BackendLine().Match(File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log"))).Groups[1].Value;
-        var settled = await SettledTickets(url, dataDir, eventId);
-        Assert.Equal(Picks.Length, settled.Count);
+        // The held draw has the three tickets and not the one bought during the wait. Its weekly event may
+        // hold the same three; of those, the daily one is the one settled against the numbers shown.
+        var byDraw = await SettledTickets(url, dataDir);
+        static bool Same(int[] a, int[] b) => a.Order().SequenceEqual(b.Order());
+        var held = byDraw.Values.Where(d => d.Count == Picks.Length && Picks.All(p => d.Any(t => Same(t.Numbers, p)))).ToList();
+        Assert.NotEmpty(held);
+        var settled = held.FirstOrDefault(d => d.All(t => t.Win > 0 == t.Numbers.Intersect(drawn).Count() >= 3)) ?? held[0];
+        Assert.Contains(byDraw.Values, d => d.Any(t => Same(t.Numbers, NextDrawPick)));
         foreach (var (numbers, win) in settled)
             Assert.Contains(Picks, p => p.Order().SequenceEqual(numbers.Order()));
         int winners = settled.Count(t => t.Numbers.Intersect(drawn).Count() >= 3);
@@ -173,7 +205,7 @@ public partial class PlayLoopTests
             int.Parse(tree.Single(v => v.Path == $"MainCanvas/Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball{i}/Number").Text!)));
         // The past draws of the month come in a moment later.
         await client.WaitForAsync("MainCanvas/Screens/WinnersScreen/PastDraws/List/Rows/DailyDraw", seconds: 10);
-        await Shot("10-winners");
+        await Shot("11-winners");
     }
 
     /// <summary>Clicks a view and checks that the click reached it, not something drawn over it.</summary>
@@ -202,13 +234,15 @@ public partial class PlayLoopTests
             .Where(t => t != "Your ticket is in! Good luck in the next draw!")
             .ToList();
 
-    /// <summary>The player's settled tickets of one event, read from the hosted service as the player.</summary>
-    private static async Task<List<(int[] Numbers, int Win)>> SettledTickets(string backend, string dataDir, string eventId)
+    /// <summary>The player's tickets by event, read from the hosted service as the player.</summary>
+    private static async Task<Dictionary<string, List<(int[] Numbers, int Win)>>> SettledTickets(string backend, string dataDir)
     {
         var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")))!;
         var customId = prefs["attribution.userId"]!.GetValue<string>().Replace("-", "_");
         using var http = new HttpClient { BaseAddress = new Uri(backend) };
-        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId, createAccount = false, titleId = "3FB22" });
+        // The player is proven by this install's secret beside its preferences, not by its id.
+        var installSecret = File.ReadAllText(Path.Combine(dataDir, "login.secret")).Trim();
+        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId, createAccount = false, titleId = "3FB22", installSecret });
         login.EnsureSuccessStatusCode();
         var ticket = (await login.Content.ReadFromJsonAsync<JsonObject>())!["sessionTicket"]!.GetValue<string>();
         using var request = new HttpRequestMessage(HttpMethod.Post, "/hosted/v1/client/player-data")
@@ -219,13 +253,17 @@ public partial class PlayLoopTests
         var answer = await http.SendAsync(request);
         answer.EnsureSuccessStatusCode();
         var data = (await answer.Content.ReadFromJsonAsync<JsonObject>())!["data"]!.AsObject();
-        var tickets = new List<(int[], int)>();
+        var tickets = new Dictionary<string, List<(int[], int)>>();
         foreach (var (_, text) in data)
         {
             var list = JsonNode.Parse(text!.GetValue<string>())!["lotteries"]?.AsArray() ?? [];
-            foreach (var e in list.Where(e => e?["id"]?.GetValue<string>() == eventId))
-                foreach (var a in e!["attempts"]!.AsArray())
-                    tickets.Add((a!["numbers"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray(), a["win"]?.GetValue<int>() ?? 0));
+            foreach (var e in list.Where(e => e?["type"]?.GetValue<string>() != "weekly"))
+            {
+                var id = e!["id"]!.GetValue<string>();
+                if (!tickets.TryGetValue(id, out var ofEvent)) tickets[id] = ofEvent = new();
+                foreach (var a in e["attempts"]!.AsArray())
+                    ofEvent.Add((a!["numbers"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray(), a["win"]?.GetValue<int>() ?? 0));
+            }
         }
         return tickets;
     }

@@ -65,4 +65,68 @@ public class DrawListTests
         Assert.False(one.SameAs(two));
         Assert.Equal(measurer.MeasureText("abc", 30, FontStyle.Regular), one.MeasureText("abc", 30, FontStyle.Regular));
     }
+
+    /// <summary>A static backdrop with a card far below and a small badge in a clipped strip; <paramref name="change"/> varies one part.</summary>
+    private static DrawList Screen(Action<DrawList>? change = null)
+    {
+        var list = new DrawList(measurer);
+        list.FillGradient(new RectF(0, 0, 1080, 1920), 0, Color.Blue, Color.Red, GradientDirection.Vertical);
+        list.FillRoundedRect(new RectF(100, 1500, 880, 200), 24, Color.White);
+        list.PushClip(new RectF(0, 200, 1080, 100));
+        list.PushTransform(Matrix3x2.CreateTranslation(500, 220));
+        list.FillCircle(new Vector2(20, 20), 20, Color.Red);
+        list.PopTransform();
+        list.PopClip();
+        change?.Invoke(list);
+        return list;
+    }
+
+    [Fact]
+    public void Changed_areas_cover_what_differs_and_nothing_far_from_it()
+    {
+        static bool Covers(RectF outer, RectF inner) => outer.Left <= inner.Left && outer.Top <= inner.Top && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom;
+        var shown = Screen();
+        Assert.Empty(Screen().ChangedAreas(shown));
+
+        // A view that moved, with calls of its own unchanged: both where it was and where it is now.
+        var moved = new DrawList(measurer);
+        moved.FillGradient(new RectF(0, 0, 1080, 1920), 0, Color.Blue, Color.Red, GradientDirection.Vertical);
+        moved.FillRoundedRect(new RectF(100, 1500, 880, 200), 24, Color.White);
+        moved.PushClip(new RectF(0, 200, 1080, 100));
+        moved.PushTransform(Matrix3x2.CreateTranslation(560, 250));
+        moved.FillCircle(new Vector2(20, 20), 20, Color.Red);
+        moved.PopTransform();
+        moved.PopClip();
+        var areas = moved.ChangedAreas(shown);
+        Assert.Contains(areas, a => Covers(a, new RectF(500, 220, 40, 40)));
+        Assert.Contains(areas, a => Covers(a, new RectF(560, 250, 40, 40)));
+        // ... but no further than the clip lets it paint, and not the card.
+        Assert.All(areas, a => Assert.True(a.Top >= 200 && a.Bottom <= 300 && a.Width < 60, a.ToString()));
+
+        // Two changes far apart are two small areas; two that touch are one.
+        var twoTexts = Screen(l =>
+        {
+            l.DrawText("10s", new Vector2(120, 1520), 40, FontStyle.Bold, Color.Red);
+            l.DrawText("59m 10s", new Vector2(120, 600), 40, FontStyle.Bold, Color.Red);
+        });
+        var before = Screen(l =>
+        {
+            l.DrawText("11s", new Vector2(120, 1520), 40, FontStyle.Bold, Color.Red);
+            l.DrawText("59m 11s", new Vector2(120, 600), 40, FontStyle.Bold, Color.Red);
+        });
+        areas = twoTexts.ChangedAreas(before);
+        Assert.Equal(2, areas.Count);
+        Assert.All(areas, a => Assert.True(a.Height < 120 && a.Width < 400, a.ToString()));
+        Assert.Contains(areas, a => Covers(a, new RectF(120, 1520, 60, 40)));
+        Assert.Contains(areas, a => Covers(a, new RectF(120, 600, 140, 40)));
+
+        var touching = Screen(l => { l.FillRect(new RectF(10, 10, 50, 50), Color.Red); l.FillRect(new RectF(55, 10, 50, 50), Color.Red); });
+        var apart = Screen(l => { l.FillRect(new RectF(10, 10, 50, 50), Color.Blue); l.FillRect(new RectF(55, 10, 50, 50), Color.Blue); });
+        Assert.True(Covers(Assert.Single(touching.ChangedAreas(apart)), new RectF(10, 10, 95, 50)));
+
+        // A call that went away counts where it used to paint.
+        var gone = Screen();
+        var extra = Screen(l => l.FillRect(new RectF(700, 900, 20, 20), Color.Red));
+        Assert.True(Covers(Assert.Single(gone.ChangedAreas(extra)), new RectF(700, 900, 20, 20)));
+    }
 }

@@ -23,28 +23,33 @@ public sealed class LotteryGame : IDisposable
 
     private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-lottery-tests-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>Tests claim videos' impressions straight away unless they set the clip's length.</summary>
+    private static Dictionary<string, string?> WithDefaults(IDictionary<string, string?>? settings)
+    {
+        var all = new Dictionary<string, string?> { ["Rewards:AdClipSeconds"] = "0" };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
+        return all;
+    }
+
+    /// <param name="probeBackend">The reachability is the real probe of the server's port, paced by the game's clock.</param>
     public LotteryGame(IDictionary<string, string?>? serverSettings = null, TimeZoneInfo? localZone = null, Func<BackendTraffic.Sent, bool>? refuse = null,
-        Func<BackendTraffic.Sent, string, string>? rewrite = null)
+        Func<BackendTraffic.Sent, string, string>? rewrite = null, bool probeBackend = false)
     {
         Directory.CreateDirectory(directory);
+        this.serverSettings = serverSettings;
+        var reachability = probeBackend ? new ProbeOnceStarted() : null;
         Test = new TestHost(new GameHostOptions
         {
             Preferences = new Preferences(null),
             LoggerFactory = Logs,
-            Reachability = new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork),
+            Reachability = (INetworkReachability?)reachability ?? new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork),
             Paths = new AppPaths(Path.Combine(directory, "client"), Path.Combine(directory, "cache")),
         }, Start);
         if (localZone != null) Test.Clock.SetLocalTimeZone(localZone);
 
-        Server = ZelqServer.StartAsync(new ZelqServerOptions
-        {
-            StoragePath = Path.Combine(directory, "zelq.db"),
-            ScheduleProfile = "demo",
-            TimeProvider = Test.Clock,
-            RunScheduler = false,
-            Settings = serverSettings,
-        }).GetAwaiter().GetResult();
+        Server = StartServer("http://127.0.0.1:0");
         Server.RunDueWorkAsync().GetAwaiter().GetResult();
+        if (reachability != null) reachability.Probe = new BackendReachability(new Uri(Server.BaseUrl), Test.Clock);
 
         GameSettings.Current.Set([new("Backend:BaseUrl", Server.BaseUrl)]);
         Traffic = new BackendTraffic(Test.Clock) { Refuse = refuse, Rewrite = rewrite };
@@ -61,10 +66,36 @@ public sealed class LotteryGame : IDisposable
         Lottery = managers.AddComponent<LotteryManager>();
     }
 
+    private readonly IDictionary<string, string?>? serverSettings;
+
+    private ZelqServer StartServer(string url) => ZelqServer.StartAsync(new ZelqServerOptions
+    {
+        Url = url,
+        StoragePath = Path.Combine(directory, "zelq.db"),
+        ScheduleProfile = "demo",
+        TimeProvider = Test.Clock,
+        RunScheduler = false,
+        Settings = WithDefaults(serverSettings),
+    }).GetAwaiter().GetResult();
+
+    /// <summary>Stops the server; <see cref="RestartServer"/> brings it back on the same port and data.</summary>
+    public void StopServer() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    public void RestartServer() => Server = StartServer(Server.BaseUrl);
+
+    // The probe needs the server's port, which is known only once the server runs.
+    private sealed class ProbeOnceStarted : INetworkReachability, IDisposable
+    {
+        public BackendReachability? Probe;
+        public NetworkReachability Current => Probe?.Current ?? NetworkReachability.NotReachable;
+        public void CheckNow() => Probe?.CheckNow();
+        public void Dispose() => Probe?.Dispose();
+    }
+
     public Zelq.Game.Tests.Online.CapturingLoggerFactory Logs { get; } = new();
     public TestHost Test { get; }
     public GameHost Host => Test.Host;
-    public ZelqServer Server { get; }
+    public ZelqServer Server { get; private set; }
     public BackendTraffic Traffic { get; }
     public LotteryManager Lottery { get; }
     public PopupFactoryOnTop Popups { get; }
@@ -84,6 +115,9 @@ public sealed class LotteryGame : IDisposable
         while (!condition())
         {
             if (Test.Clock.GetUtcNow() >= end || DateTime.UtcNow > deadline) return false;
+            // A backend probe that is due runs on the wall clock: let it answer before game time moves past it.
+            if (Host.Reachability is ProbeOnceStarted { Probe: { IsProbeDue: true } probe })
+                SpinWait.SpinUntil(() => !probe.IsProbeDue, TimeSpan.FromSeconds(2));
             bool busy = Traffic.Busy || Host.SyncContext.PendingCount > 0;
             // While the server works, game time moves about as fast as the wall clock, so that its answers take no longer in game time.
             Test.Frame(busy ? 0.002 : idleFrameSeconds);
@@ -116,7 +150,7 @@ public sealed class LotteryGame : IDisposable
         {
             Content = JsonContent.Create(new { userId = TrackingManager.instance!.userId, offerId, transactionId }),
         };
-        request.Headers.Add("X-Offerwall-Key", GameSettings.Current["Keys:OfferwallAppHash"]);
+        request.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
         using var response = http.Send(request);
         Assert.True(response.IsSuccessStatusCode, $"the offer was not credited: {(int)response.StatusCode}");
     }
@@ -131,6 +165,7 @@ public sealed class LotteryGame : IDisposable
     public void Dispose()
     {
         Test.Dispose();
+        (Host.Reachability as IDisposable)?.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Traffic.Dispose();
         try { Directory.Delete(directory, recursive: true); }

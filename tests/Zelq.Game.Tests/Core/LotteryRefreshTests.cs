@@ -192,6 +192,30 @@ public class LotteryRefreshTests
         Assert.False(lm.previousEventSemaphore.IsTaken);
     }
 
+    [Fact]
+    public void Undrawn_events_in_a_date_answer_are_not_filed_as_past_and_the_held_draw_stays_the_screens_one()
+    {
+        // A date answer that also lists the open and upcoming events, as an older backend did.
+        string? openEvents = null;
+        string Rewrite(BackendTraffic.Sent sent, string body)
+        {
+            if (IsCurrentRead(sent)) openEvents = body;
+            return IsDateRead(sent) && openEvents != null ? openEvents : body;
+        }
+        using var game = new LotteryGame(rewrite: Rewrite);
+        var lm = game.Lottery;
+        game.StartUp();
+        var held = lm.cachedDailyId;
+
+        var load = lm.StartRoutine(lm.LoadeventsByDate(new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc), new DateTime(2026, 12, 31, 23, 59, 59, DateTimeKind.Utc), 0));
+        Assert.True(game.RunUntil(() => load.IsDone, 20));
+        lm.RefreshCachedEvent(LotteryType.Daily);
+
+        Assert.Empty(lm.previousEvents);
+        Assert.Equal(held, lm.cachedDailyId);
+        Assert.True(lm.IsCurrent(held));
+    }
+
     private sealed class Screen : Zelq.Engine.Component;
 
     [Fact]
@@ -288,7 +312,7 @@ public class LotteryRefreshTests
         // Coins credited by the offerwall and vouchers credited for an ad show up after a pause and resume.
         game.CompleteOffer("t-1");
         bool impression = false;
-        var post = OnlineManagerOf(game).StartRoutine(OnlineManagerOf(game).PostAdImpression(ok => impression = ok));
+        var post = OnlineManagerOf(game).StartRoutine(Zelq.Game.Tests.Online.AdViews.Watch(OnlineManagerOf(game), ok => impression = ok));
         Assert.True(game.RunUntil(() => post.IsDone, 10) && impression);
         int coinsBefore = game.Traffic.To("/inventory").Count;
         var resumed = game.Now;

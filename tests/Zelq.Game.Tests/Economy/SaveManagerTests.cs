@@ -83,6 +83,51 @@ public class SaveManagerTests
         Assert.False(File.Exists(fx.SavePath));
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("cut mid-cipher")]
+    [InlineData("one byte flipped")]
+    public void A_damaged_save_falls_back_to_the_last_good_one_and_only_both_damaged_start_afresh_with_one_notice(string kind)
+    {
+        using var fx = new SaveFixture();
+        var lastGood = Path.Combine(fx.DataDir, SaveManager.lastGoodFile + LocalFilePathAssistant.FileExtension);
+        // Two writes: the second keeps the first beside it, byte for byte.
+        using (var t = fx.Start())
+        {
+            var save = SaveFixture.Manager.saveObject!;
+            save.ps.tutorialStep = 7;
+            SaveFixture.Manager.ForceSave();
+            SaveFixture.WaitForWrites();
+            Assert.False(File.Exists(lastGood));
+            var first = File.ReadAllBytes(fx.SavePath);
+            save.ps.tutorialStep = 9;
+            SaveFixture.Manager.ForceSave();
+            SaveFixture.WaitForWrites();
+            Assert.Equal(first, File.ReadAllBytes(lastGood));
+        }
+
+        File.WriteAllBytes(fx.SavePath, SaveFileTests.UnreadableFile(kind, "{\"ps\":{\"tutorialStep\":9}}", SaveManagerPassphrase));
+        using (var t = fx.Start())
+        {
+            Assert.Equal(7, SaveFixture.Manager.saveObject!.ps.tutorialStep);
+            Assert.False(SaveFixture.Manager.TakeSaveLostNotice());
+        }
+
+        File.WriteAllBytes(fx.SavePath, SaveFileTests.UnreadableFile(kind, "{}", SaveManagerPassphrase));
+        File.WriteAllBytes(lastGood, SaveFileTests.UnreadableFile(kind, "{}", SaveManagerPassphrase));
+        using (var t = fx.Start())
+        {
+            Assert.Equal(0, SaveFixture.Manager.saveObject!.ps.tutorialStep);
+            Assert.True(SaveFixture.Manager.TakeSaveLostNotice());
+            Assert.False(SaveFixture.Manager.TakeSaveLostNotice());
+        }
+
+        // A first start has nothing to lose and says nothing.
+        using var fresh = new SaveFixture();
+        using (var t = fresh.Start())
+            Assert.False(SaveFixture.Manager.TakeSaveLostNotice());
+    }
+
     private static string SaveManagerPassphrase => Zelq.Game.Core.GameSettings.BuildDefaults()[SaveManager.PassphraseSetting]!;
 
     [Fact]

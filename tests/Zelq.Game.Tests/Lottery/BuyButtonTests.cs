@@ -61,16 +61,12 @@ public class BuyButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_button_rests_greyed_for_a_second_after_showing_and_three_after_a_purchase()
+    public void The_button_takes_taps_as_soon_as_it_shows_and_rests_greyed_for_three_seconds_after_a_purchase()
     {
         f.Book.cachedDailyId = f.Current(f.Event("d")).id;
         f.Ready();
         button.SetActive(true);
-        Assert.False(button.Interactable);
-        Assert.Equal(BuyButtonListener.Grey, background.Tint);
-        f.T.Step(1.2);
-        Assert.False(button.Interactable);
-        f.T.Step(0.4);
+        // Coming back to the tab, the first tap counts.
         Assert.True(button.Interactable);
         Assert.Equal(Zelq.Engine.Rendering.Color.White, background.Tint);
 

@@ -106,6 +106,21 @@ public class CheckTicketsTests : IDisposable
     }
 
     [Fact]
+    public void With_the_last_summary_of_a_later_draw_the_winnings_are_the_server_s_settled_ones()
+    {
+        DrawnDaily();
+        f.Book.lastDailySummary!.numbers = [1, 2, 3, 4, 5, 6];
+        f.Ticket("d", 42, 7, 19, 23, 31, 1).winValue = 3_000_000; // 5 hits
+        f.Ticket("d", 7, 19, 23, 1, 2, 3).winValue = 40_000;      // 3
+        f.Ticket("d", 7, 19, 1, 2, 3, 4);                         // 2
+
+        manager.SetCurrentEventId("d");
+
+        Assert.Equal(new ExtractionResult(5, 3_040_000), Assert.Single(results));
+        Assert.Equal("Winning tickets: 2", manager.wonStatusTxt!.Text);
+    }
+
+    [Fact]
     public void The_host_congratulates_on_three_hits_or_more_naming_the_money_and_showing_that_count_s_effect()
     {
         DrawnDaily();

@@ -51,20 +51,22 @@ public class LotteryLoopTests
 
         const string buy = "Screens/MainScreenScreen/BuyTicket/BuyTicketButton";
         const string picker = "Lottery/PickNumbersPopup/Panel";
-        for (int k = 0; k < Picks.Length; k++)
+        void Buy(int k, int[] pick)
         {
             game.CompleteOffer("offer-" + k);
             Assert.True(game.RunUntil(() => book.coins >= daily.ticketPrice, 200), game.Report());
             Tap(buy);
             Assert.True(game.RunUntil(() => Shown(picker), 5));
-            foreach (int n in Picks[k]) Tap($"{picker}/Grid/Number{n}");
+            foreach (int n in pick) Tap($"{picker}/Grid/Number{n}");
             Tap(picker + "/Buy");
             Assert.True(game.RunUntil(() => popups.Count == k + 1 && !game.BlockingShown, 30), game.Report());
             Assert.Equal(LotteryFixture.Text("string_ticket_submittted_success"), popups[^1]);
             PopupFactory.instance!.CloseActivePopups();
             game.Test.Frames(30);
         }
+        for (int k = 0; k < Picks.Length; k++) Buy(k, Picks[k]);
         Assert.Equal(3, book.GetTicketsForEvent(daily.id).Count);
+        var next = book.GetNextFutureEvent(LotteryType.Daily)!;
 
         // The tickets screen lists them on the open draw's sheet.
         Tap("Menu/Tickets");
@@ -75,8 +77,17 @@ public class LotteryLoopTests
         Assert.Equal("Your tickets: 3", ((TextView)At("Screens/TicketsScreen/Header/Count")).Text);
         Tap("Menu/Lottery");
 
-        // At the close of registration the drawing screen takes over; the numbers come from the server.
-        Assert.True(game.RunUntil(() => Shown("Screens/LotteryScreen/HostOverlay"), 600), game.Report());
+        // Between the close of sales and the show the next draw is on sale on the main screen.
+        Assert.True(game.RunUntil(() => game.Now > next.registrationStartTime && Shown(buy), 900), game.Report());
+        Assert.True(Shown("Screens/MainScreenScreen/ShowCard/Countdown"));
+        Buy(Picks.Length, [7, 8, 9, 10, 11, 12]);
+        Assert.Single(book.GetTicketsForEvent(next.id));
+        Assert.Equal(3, book.GetTicketsForEvent(daily.id).Count);
+        Assert.True(game.Now < daily.eventStartTime);
+
+        // At the show's moment the drawing screen takes over; the numbers come from the server.
+        Assert.True(game.RunUntil(() => Shown("Screens/LotteryScreen"), 600), game.Report());
+        Assert.True(game.Now >= daily.eventStartTime);
         Assert.False(Button("Menu/Lottery").Interactable);
         const string check = "Screens/LotteryScreen/CheckTickets";
         Assert.True(game.RunUntil(() => Shown(check), 400), game.Report());
@@ -116,7 +127,7 @@ public class LotteryLoopTests
         Assert.Equal(drawnEvent.winningNumbers.Select(n => n.ToString()), winners);
 
         GlobalCallbacks.PopupOpened.Unregister(OnOpened);
-        Assert.Equal(Enumerable.Repeat(LotteryFixture.Text("string_ticket_submittted_success"), 3), popups);
+        Assert.Equal(Enumerable.Repeat(LotteryFixture.Text("string_ticket_submittted_success"), 4), popups);
 
         // The purchases and the draw's result reached the analytics endpoint.
         List<SentEvents.Event> Sent() => game.Traffic.Requests.Where(r => SentEvents.IsAnalytics(r.Uri)).SelectMany(r => SentEvents.Parse(r.Body)).ToList();
@@ -124,7 +135,7 @@ public class LotteryLoopTests
         var names = Sent().Select(e => e.Name).ToList();
         Assert.Equal(1, names.Count(n => n == "ftue.1st_ticket_submitted.user"));
         Assert.Equal(1, names.Count(n => n == "ftue.2nd_ticket_submitted.user"));
-        Assert.Equal(3, names.Count(n => n == "ticket.submit.user"));
+        Assert.Equal(4, names.Count(n => n == "ticket.submit.user"));
         Assert.Contains("ticket.purchase_3.user", names);
         var result = Sent().Last(e => e.Name == "ticket.daily_play.system").Data;
         Assert.Equal("won_" + manager.highestMatchedNumbers, (string)result["kind_of_win"]!);

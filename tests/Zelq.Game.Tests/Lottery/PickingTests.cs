@@ -52,6 +52,27 @@ public class PickingTests : IDisposable
     private string[] Slots => popup.pickedNumbers.Select(s => s.numberTxt!.Text).ToArray();
 
     [Fact]
+    public void The_buy_button_shows_the_price_and_a_seventh_tap_says_six_are_picked_for_a_moment()
+    {
+        popup.fullHint = root.AddChild(new TextView("FullHint"));
+        popup.fullHint.SetActive(false);
+        popup.buyPriceTxt = root.AddChild(new TextView("Price"));
+        f.Book.cachedDailyId = f.Current(f.Event("d", price: 250)).id;
+        popup.ClosePopup();
+        popup.OpenPopup();
+        Assert.Equal("250", popup.buyPriceTxt.Text);
+
+        foreach (int n in new[] { 1, 2, 3, 4, 5, 6 }) Tap(n);
+        Assert.False(popup.fullHint.activeSelf);
+        Tap(7);
+        Assert.True(popup.fullHint.activeSelf);
+        Assert.False(popup.allPickupNumbers[6].isSelected);
+        Assert.Equal(["1", "2", "3", "4", "5", "6"], Slots);
+        f.T.Step(3);
+        Assert.False(popup.fullHint.activeSelf);
+    }
+
+    [Fact]
     public void The_grid_holds_the_numbers_1_to_49_in_order_and_starts_unpicked()
     {
         Assert.Equal(Enumerable.Range(1, 49), popup.allPickupNumbers.Select(b => b.id));

@@ -121,6 +121,21 @@ public class TicketSheetsTests : IDisposable
     }
 
     [Fact]
+    public void With_several_draws_a_day_each_sheet_names_its_draw_time_as_well()
+    {
+        // A draw every ten minutes: the open one draws in ten minutes, two were drawn before it today.
+        var open = f.Current(f.Event("open", drawIn: 600 + 180));
+        f.Book.cachedDailyId = open.id;
+        f.Previous(f.Event("earlier", drawIn: -600 + 180, numbers: [1, 2, 3, 4, 5, 6]));
+        f.Previous(f.Event("earliest", drawIn: -1200 + 180, numbers: [1, 2, 3, 4, 5, 6]));
+
+        manager.LoadDailyTicketsSheets();
+
+        string At(int minutes) => "Wednesday " + Zelq.Game.Ui.UiText.ShortTime(TimeZoneInfo.ConvertTimeFromUtc(f.Now.AddMinutes(minutes), TimeZoneInfo.Local));
+        Assert.Equal([At(10), At(-10), At(-20)], manager.dailyTicketsSheets.Take(3).Select(s => s.dayOfWeekTxt!.Text));
+    }
+
+    [Fact]
     public void On_a_wednesday_the_strip_runs_today_tuesday_monday_weekly_last_winners_and_the_left_arrow_names_tuesday()
     {
         var today = f.Current(f.Event("today", drawIn: 3600, price: 25));

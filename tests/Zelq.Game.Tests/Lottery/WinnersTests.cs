@@ -43,6 +43,37 @@ public class WinnersTests : IDisposable
     }
 
     [Fact]
+    public void The_selected_tab_is_marked_and_the_past_draws_follow_it_at_once_or_say_there_are_none()
+    {
+        var window = f.Canvas.AddChild(new RectView("Winners"));
+        window.Place(0, 0, 1080, 1600);
+        var screen = WinnersScreenBuilder.Build(window);
+        var empty = (TextView)window.Find("PastDraws/Empty")!;
+        var rows = (RectView)window.Find("PastDraws/List/Rows")!;
+        f.Previous(f.Event("d", numbers: [1, 2, 3, 4, 5, 6], drawIn: -3600));
+        f.Ready();
+        f.T.Frames(3);
+
+        Assert.Equal(["DailyDraw"], rows.Children.Select(c => c.name));
+        Assert.NotEqual(screen.dailyButton!.Color, screen.weeklyButton!.Color);
+        var gold = screen.dailyButton.Color;
+
+        Assert.True(screen.weeklyButton.Click());
+        f.T.Frames(3);
+        Assert.Equal(gold, screen.weeklyButton.Color);
+        Assert.NotEqual(gold, screen.dailyButton.Color);
+        Assert.Empty(rows.Children);
+        Assert.True(empty.activeSelf);
+        Assert.Equal(LotteryFixture.Text("string_no_past_draws"), empty.Text);
+
+        f.T.Step(1.5); // the tabs come back after the panels have slid
+        Assert.True(screen.dailyButton.Click());
+        f.T.Frames(3);
+        Assert.Single(rows.Children);
+        Assert.False(empty.activeSelf);
+    }
+
+    [Fact]
     public void The_list_shows_one_small_ticket_per_drawn_event_with_its_day()
     {
         var container = f.Canvas.AddChild(new RectView("List"));

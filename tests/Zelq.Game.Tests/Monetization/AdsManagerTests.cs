@@ -34,6 +34,7 @@ public class AdsManagerTests
             {
                 kind = "ad";
                 Assert.True(ads.WatchAdToBuyTicket(() => pickerOpened = true));
+                Assert.True(game.Test.StepUntil(() => Desktop.Showing != null, 5));
                 game.Test.Step(DesktopAdMediation.RewardedSeconds + 0.1);
                 Assert.True(Desktop.Showing!.Close());
                 Assert.True(game.Test.StepUntil(() => pickerOpened, 5), $"press {press}: the picker did not open after the ad");
@@ -99,6 +100,8 @@ public class AdsManagerTests
         using var _ = game;
         var ran = new List<string>();
         Assert.True(ads.RequestRewardedAd(() => ran.Add("closed"), () => ran.Add("rewarded")));
+        // The video shows once the backend has opened its ad session.
+        Assert.True(game.Test.StepUntil(() => sdk.Calls.Contains("show DefaultRewardedVideo"), 5));
         Assert.Equal(["placement DefaultRewardedVideo", "show DefaultRewardedVideo"], sdk.Calls.Where(c => c.Contains("Rewarded")));
         Assert.Equal(RewardedAds.PlayState.WillPlay, ads.rewardedAds.playState);
         sdk.Send("opened");
@@ -124,6 +127,7 @@ public class AdsManagerTests
         var ran = new List<string>();
         Assert.True(ads.RequestRewardedAd(() => ran.Add("first closed"), () => ran.Add("first rewarded")));
         Assert.False(ads.RequestRewardedAd(() => ran.Add("second closed"), () => ran.Add("second rewarded")));
+        Assert.True(game.Test.StepUntil(() => sdk.Calls.Contains("show DefaultRewardedVideo"), 5));
         sdk.Send("opened");
         Assert.False(ads.RequestRewardedAd(() => ran.Add("third closed"), null));
         sdk.Send("closed");
@@ -257,6 +261,7 @@ public class AdsManagerTests
         Assert.Equal(["rewarded_ad_click bonus_progress", "rewarded_ad_show bonus_progress"], game.Attribution.Sent.Where(e => e.StartsWith("rewarded_ad")));
         Assert.True(button.Click()); // a second press while it plays shows nothing new
         Assert.Equal(1, game.Attribution.Sent.Count(e => e == "rewarded_ad_show bonus_progress"));
+        Assert.True(game.Test.StepUntil(() => Desktop.Showing != null, 5)); // once the ad session is open
         game.Test.Step(DesktopAdMediation.RewardedSeconds + 0.1);
         Assert.True(Desktop.Showing!.Close());
         Assert.True(game.Test.StepUntil(() => game.Paths.Contains("/reward/v1/impression"), 5));
@@ -287,6 +292,7 @@ public class AdsManagerTests
         game.Test.Step(1);
         Assert.False(popup.IsOpen);
         Assert.True(popup.IsDestroyed || !popup.node.activeInHierarchy);
+        Assert.True(game.Test.StepUntil(() => Desktop.Showing != null, 5)); // once the ad session is open
         game.Test.Step(DesktopAdMediation.RewardedSeconds);
         Assert.True(Desktop.Showing!.Close());
         Assert.True(game.Test.StepUntil(() => rewarded, 5));

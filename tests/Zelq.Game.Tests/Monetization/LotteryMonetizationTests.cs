@@ -25,20 +25,29 @@ public sealed class LotteryMonetizationTests
         return (game, offerwall);
     }
 
-    private static OfferwallScreen OpenWall(LotteryGame game, OfferwallManager offerwall)
+    /// <summary>
+    /// The web view's requests are not the client's traffic: short frames keep game time near the wall
+    /// clock while they run (the budgets below are game seconds of such frames).
+    /// </summary>
+    private const double WebViewFrames = 0.002;
+
+    /// <summary>Opens the wall: the provider's page from the real server in the in-window web view.</summary>
+    private static DesktopWebView OpenWall(LotteryGame game, OfferwallManager offerwall)
     {
         Assert.True(offerwall.RequestOfferwall());
-        var wall = ((DesktopOfferwall)PlatformSdks.Current.Offerwall).Showing!;
-        Assert.True(game.RunUntil(() => wall.Offers.Count > 0, 30), "the offers did not load");
-        return wall;
+        Assert.True(game.RunUntil(() => ((DesktopOfferwall)PlatformSdks.Current.Offerwall).Showing is DesktopWebView { IsLoading: false, Page: not null }, 300, WebViewFrames),
+            "the offer page did not load: " + (((DesktopOfferwall)PlatformSdks.Current.Offerwall).Showing is DesktopWebView v ? $"error {v.Error}, loading {v.IsLoading}" : "no view") + game.Report());
+        return (DesktopWebView)((DesktopOfferwall)PlatformSdks.Current.Offerwall).Showing!;
     }
 
-    private static OfferwallAnswer<OfferCompletion> Complete(LotteryGame game, OfferwallScreen wall, string offerId)
+    /// <summary>Presses an offer's button on the page, as the player does, and waits for the answer page.</summary>
+    private static string Complete(LotteryGame game, DesktopWebView wall, string offerId)
     {
-        Task? task = null;
-        game.Host.Post(() => task = wall.CompleteAsync(wall.Offers.Single(o => o.Id == offerId)));
-        Assert.True(game.RunUntil(() => task is { IsCompleted: true }, 30), "the completion did not finish");
-        return wall.LastCompletion!;
+        var button = wall.View.Descendants().OfType<Zelq.Engine.UI.ButtonView>().Single(b => b.name == "Button_" + offerId);
+        var before = wall.Page;
+        Assert.True(button.Click());
+        Assert.True(game.RunUntil(() => !wall.IsLoading && wall.Page != before, 300, WebViewFrames), "the offer's page did not come back");
+        return string.Join("\n", wall.Page!.Blocks.OfType<WebPage.Paragraph>().Select(p => p.Text));
     }
 
     private static int Coins(LotteryGame game)
@@ -61,6 +70,7 @@ public sealed class LotteryMonetizationTests
 
         int vaultWhenRewarded = -1;
         Assert.True(ads.RequestRewardedAd(null, () => vaultWhenRewarded = online.VaultAmount));
+        Assert.True(game.Test.StepUntil(() => ((DesktopAdMediation)PlatformSdks.Current.AdMediation).Showing != null, 5)); // once the ad session is open
         game.Test.Step(DesktopAdMediation.RewardedSeconds + 0.1);
         Assert.True(((DesktopAdMediation)PlatformSdks.Current.AdMediation).Showing!.Close());
         Assert.True(game.RunUntil(() => vaultWhenRewarded >= 0, 30), "the reward callback did not run");
@@ -81,45 +91,21 @@ public sealed class LotteryMonetizationTests
         GlobalCallbacks.CurrencyChangedDlg.Register(changes.Add);
 
         var wall = OpenWall(game, offerwall);
-        Assert.Equal([("daily-check-in", 250L), ("welcome-survey", 500L), ("newsletter", 1000L), ("puzzle-level-10", 2500L)],
-            wall.Offers.Select(o => (o.Id, o.Coins)));
-        var canvas = game.Host.PersistentRoot.Find(OfferwallScreen.CanvasName)!;
-        Assert.Equal("+500", ((Zelq.Engine.UI.TextView)canvas.FindDeep("Offer_welcome-survey")!.FindDeep("Coins")!).Text);
+        Assert.Equal(["Button_daily-check-in", "Button_welcome-survey", "Button_newsletter", "Button_puzzle-level-10"],
+            wall.View.Descendants().OfType<Zelq.Engine.UI.ButtonView>().Select(b => b.name).Where(n => n.StartsWith("Button_", StringComparison.Ordinal)));
 
-        var first = Complete(game, wall, "welcome-survey");
-        Assert.Equal((500L, false), (first.Value!.Credited, first.Value.Duplicate));
-        // The list reloads: the survey is done and its button can no longer be pressed.
-        Assert.True(game.RunUntil(() => !wall.IsLoading && wall.Offers.Single(o => o.Id == "welcome-survey").Completed, 30));
-        var earn = (Zelq.Engine.UI.ButtonView)canvas.FindDeep("Offer_welcome-survey")!.FindDeep("EarnButton")!;
-        Assert.False(earn.Interactable);
-        // A one-off offer is refused the second time; a repeatable one pays every time.
-        Assert.Equal(409, Complete(game, wall, "welcome-survey").Status);
-        Assert.True(Complete(game, wall, "daily-check-in").Ok);
-        Assert.True(Complete(game, wall, "daily-check-in").Ok);
+        Assert.Contains("500 coins are yours", Complete(game, wall, "welcome-survey"));
+        // The page comes back without the survey, which is done; a repeatable offer pays every time.
+        Assert.DoesNotContain(wall.View.Descendants().OfType<Zelq.Engine.UI.ButtonView>(), b => b.name == "Button_welcome-survey");
+        Assert.Contains("250 coins are yours", Complete(game, wall, "daily-check-in"));
+        Assert.Contains("250 coins are yours", Complete(game, wall, "daily-check-in"));
         Assert.Equal(before + 500 + 250 + 250, Coins(game));
-        Assert.True(wall.Close());
+        wall.CloseByPlayer();
 
         // The game never credits coins itself: the lottery manager's coin refresh brings the balance in,
         // restarted at its shortest pause when the player comes back from the wall.
         Assert.True(game.RunUntil(() => game.Lottery.coins == before + 1000, 3), game.Report());
         Assert.Contains(Currency.Coin, changes);
-    }
-
-    [Fact]
-    public void A_key_the_server_refuses_fails_the_start_until_the_retry_after_it_is_fixed()
-    {
-        var (game, offerwall) = WithOfferwall();
-        using var _ = game;
-        var right = GameSettings.Current[AppHashSetting];
-        GameSettings.Current.Set([new(AppHashSetting, "00000000000000000000000000000000")]);
-        game.Host.SetPaused(true);
-        game.Host.SetPaused(false);
-        Assert.True(game.RunUntil(() => offerwall.initState == InitState.FailedInit, 30));
-        GameSettings.Current.Set([new(AppHashSetting, right)]);
-        game.Test.Step(29, 0.5);
-        Assert.Equal(InitState.FailedInit, offerwall.initState);
-        Assert.True(game.RunUntil(() => offerwall.initState == InitState.Initialized, 10), game.Report());
-        Assert.Equal(3, game.Traffic.To("/offerwall/v1/offers").Count);
     }
 
     [Fact]

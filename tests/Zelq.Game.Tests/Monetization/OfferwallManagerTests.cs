@@ -10,19 +10,21 @@ namespace Zelq.Game.Tests.Monetization;
 
 public class OfferwallManagerTests
 {
-    private const string OffersPath = "/offerwall/v1/offers";
-    private const string Offers = """[{"id":"welcome-survey","name":"Welcome survey","description":"Five questions.","coins":500,"repeatable":false,"completed":false}]""";
+    private const string OffersPath = "/offerwall/v1/link";
+    private const string Link = """{"url":"/offerwall/v1/page?token=t-1","expiresAt":"2026-12-23T12:30:00Z"}""";
 
-    /// <summary>A started game whose offer list answers through <see cref="OffersAnswer"/>.</summary>
+    /// <summary>A started game whose offerwall link answers through <see cref="OffersAnswer"/>.</summary>
     private sealed class Game : IDisposable
     {
         public readonly MonetizationGame G;
-        public Func<HttpRequestMessage, Task<HttpResponseMessage>> OffersAnswer = _ => Task.FromResult(ScriptedHandler.Answer(HttpStatusCode.OK, Offers));
+        public Func<HttpRequestMessage, Task<HttpResponseMessage>> OffersAnswer = _ => Task.FromResult(ScriptedHandler.Answer(HttpStatusCode.OK, Link));
+        public readonly ScriptedWebView.Factory WebViews = new();
 
         public Game(bool attributionAnswers = true)
         {
             G = new MonetizationGame(attributionAnswers: attributionAnswers);
             G.F.Handler.Always(r => r.RequestUri!.AbsolutePath == OffersPath ? OffersAnswer(r) : G.Backend.Answer(r));
+            PlatformSdks.Current.WebViews = WebViews;
             G.Add<OfferwallManager>();
         }
 
@@ -30,10 +32,11 @@ public class OfferwallManagerTests
         public DesktopOfferwall Wall => (DesktopOfferwall)PlatformSdks.Current.Offerwall;
         public int OfferRequests => G.Paths.Count(p => p == OffersPath);
 
-        public void Failing(HttpStatusCode status = HttpStatusCode.ServiceUnavailable) =>
+        // A refusal, not a server error: those the session layer itself retries for minutes.
+        public void Failing(HttpStatusCode status = HttpStatusCode.NotFound) =>
             OffersAnswer = _ => Task.FromResult(ScriptedHandler.Answer(status, "{}"));
 
-        public void Answering() => OffersAnswer = _ => Task.FromResult(ScriptedHandler.Answer(HttpStatusCode.OK, Offers));
+        public void Answering() => OffersAnswer = _ => Task.FromResult(ScriptedHandler.Answer(HttpStatusCode.OK, Link));
 
         public void Until(InitState state, double seconds = 60) =>
             Assert.True(G.Test.StepUntil(() => Manager.initState == state, seconds), $"the offerwall did not reach {state}; it is {Manager.initState}");
@@ -67,15 +70,10 @@ public class OfferwallManagerTests
         game.G.Test.Step(120, 1);
         Assert.Equal(4, game.OfferRequests);
 
-        // Every start asked for this player's offers with the offerwall key, which stays out of the log.
-        var tracking = TrackingManager.instance!;
-        var key = GameSettings.Current[AppHashSetting];
-        Assert.All(game.G.F.Handler.Requests.Where(r => r.Uri.AbsolutePath == OffersPath), r =>
-        {
-            Assert.Equal(key, r.Headers[OfferwallClient.KeyHeader]);
-            Assert.Equal("userId=" + tracking.userId, r.Uri.Query.TrimStart('?'));
-        });
-        Assert.DoesNotContain(game.G.F.Logs.Texts, line => line.Contains(key));
+        // Every start asked for the link with the player's session; the game holds no offerwall key to send.
+        Assert.All(game.G.F.Handler.Requests.Where(r => r.Uri.AbsolutePath == OffersPath), r => Assert.Equal("s3cret-ticket", r.Headers["X-Authorization"]));
+        Assert.DoesNotContain(game.G.F.Handler.Requests, r => r.Headers.ContainsKey("X-Offerwall-Key"));
+        Assert.Equal("", GameSettings.Current["Keys:OfferwallAppHash"]);
         Assert.DoesNotContain(game.G.Attribution.Sent, e => e.StartsWith("offerwall"));
     }
 
@@ -117,7 +115,7 @@ public class OfferwallManagerTests
         game.G.Host.SetPaused(false);
         game.G.Test.Frames(5);
         Assert.Equal((InitState.InitInProgress, 1), (game.Manager.initState, game.OfferRequests));
-        held.SetResult(ScriptedHandler.Answer(HttpStatusCode.OK, Offers));
+        held.SetResult(ScriptedHandler.Answer(HttpStatusCode.OK, Link));
         game.Until(InitState.Initialized, 5);
         Assert.Equal(1, game.OfferRequests);
     }
@@ -143,9 +141,10 @@ public class OfferwallManagerTests
         game.Until(InitState.InitInProgress);
 
         Assert.True(game.Manager.RequestOfferwall());
-        Assert.Null(game.G.Host.PersistentRoot.Find(OfferwallScreen.CanvasName));
-        held.SetResult(ScriptedHandler.Answer(HttpStatusCode.OK, Offers));
-        Assert.True(game.G.Test.StepUntil(() => game.G.Host.PersistentRoot.Find(OfferwallScreen.CanvasName) != null, 10));
+        Assert.Null(game.Wall.Showing);
+        game.Answering(); // for the opening's own link
+        held.SetResult(ScriptedHandler.Answer(HttpStatusCode.OK, Link));
+        Assert.True(game.G.Test.StepUntil(() => game.Wall.Showing is ScriptedWebView { Shown: true }, 10));
         Assert.Equal(InitState.Initialized, game.Manager.initState);
     }
 
@@ -163,7 +162,10 @@ public class OfferwallManagerTests
 
         Assert.True(game.Manager.CanShowOfferwall());
         Assert.True(game.Manager.RequestOfferwall());
-        Assert.NotNull(game.G.Host.PersistentRoot.Find(OfferwallScreen.CanvasName));
+        // The provider's page opens in the web view, at a fresh link of this player's.
+        Assert.True(game.G.Test.StepUntil(() => game.Wall.Showing is ScriptedWebView { Shown: true }, 10));
+        Assert.Equal(OnlineFixture.BaseUrl + "/offerwall/v1/page?token=t-1", ((ScriptedWebView)game.Wall.Showing!).Loaded);
+        Assert.Equal(2, game.OfferRequests); // the start's check, then the opening's own link
         Assert.Equal(["offerwall_show PlombaOpen", "progression_level_start", "AdOfferwallShowEvent"],
             game.G.Attribution.Sent.Where(e => e.Contains("ffer") || e.StartsWith("progression")));
         Assert.False(game.Manager.RequestOfferwall()); // one wall at a time
@@ -172,23 +174,11 @@ public class OfferwallManagerTests
         game.Manager.SendTeaserEvent();
         Assert.Equal([(teaserShownEvent, "zelq-games")], game.Wall.UserEvents);
 
-        Assert.True(game.Wall.Showing!.Close());
-        Assert.Null(game.G.Host.PersistentRoot.Find(OfferwallScreen.CanvasName));
+        var view = (ScriptedWebView)game.Wall.Showing!;
+        view.PlayerCloses();
+        Assert.Null(game.Wall.Showing);
+        Assert.True(view.Disposed);
         Assert.True(game.Manager.CanShowOfferwall());
     }
 
-    [Theory]
-    [InlineData("not-a-key")]
-    [InlineData("7269d1adc22d0e01f0d36eca76cbb79")]   // 31 characters
-    [InlineData("7269d1adc22d0e01f0d36eca76cbb79x")]
-    public void A_malformed_key_fails_every_start_without_asking_the_backend(string key)
-    {
-        using var game = new Game();
-        GameSettings.Current.Set([new(AppHashSetting, key)]);
-        game.G.StartUp();
-        game.Until(InitState.FailedInit);
-        game.G.Test.Step(31, 0.5);
-        Assert.Equal((InitState.FailedInit, 0), (game.Manager.initState, game.OfferRequests));
-        Assert.Contains(game.G.F.Logs.Texts, line => line.Contains("Keys:OfferwallAppHash"));
-    }
 }

@@ -116,7 +116,7 @@ public class OnlineManagerTests
         var seen = new List<string>();
         online.StartRoutine(online.RequestPayout(10000, r => seen.Add($"payout {r}"), ""));
         online.StartRoutine(online.TransferToWallet(5, ok => seen.Add($"transfer {ok}")));
-        online.StartRoutine(online.PostAdImpression(ok => seen.Add($"impression {ok}")));
+        online.StartRoutine(online.PostAdImpression("s-1", ok => seen.Add($"impression {ok}")));
         online.StartRoutine(online.RetrievePayoutsStatus(l => seen.Add($"status {l is null}")));
         online.StartRoutine(online.RetrievePayoutOptions(l => seen.Add($"options {l is null}")));
         online.StartRoutine(online.RetrieveDynamicPayoutOptions(o => seen.Add($"dynamic {o is null}")));

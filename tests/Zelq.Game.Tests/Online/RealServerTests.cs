@@ -32,6 +32,8 @@ public sealed class RealServerTests
                 ScheduleProfile = "demo",
                 TimeProvider = clock,
                 RunScheduler = false,
+                // The test claims a video's impression without waiting out its clip.
+                Settings = new Dictionary<string, string?> { ["Rewards:AdClipSeconds"] = "0" },
             });
             await backend.Server.RunDueWorkAsync();
             backend.Relay = new RecordingRelay(backend.Server.BaseUrl);
@@ -43,13 +45,13 @@ public sealed class RealServerTests
         public async Task CreditCoinsAsync(string userId)
         {
             var offers = new HttpRequestMessage(HttpMethod.Get, "/offerwall/v1/offers?userId=" + userId);
-            offers.Headers.Add("X-Offerwall-Key", GameSettings.Current["Keys:OfferwallAppHash"]);
+            offers.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
             var list = JsonNode.Parse(await (await Direct.SendAsync(offers)).Content.ReadAsStringAsync())!.AsArray();
             var complete = new HttpRequestMessage(HttpMethod.Post, "/offerwall/v1/complete")
             {
                 Content = JsonContent.Create(new { userId, offerId = list[0]!["id"]!.GetValue<string>(), transactionId = Guid.NewGuid().ToString() }),
             };
-            complete.Headers.Add("X-Offerwall-Key", GameSettings.Current["Keys:OfferwallAppHash"]);
+            complete.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
             (await Direct.SendAsync(complete)).EnsureSuccessStatusCode();
         }
 
@@ -161,7 +163,7 @@ public sealed class RealServerTests
 
         // An ad impression credits the vault, and a transfer moves it to the wallet.
         bool ok = false;
-        Run(f, online.PostAdImpression(r => ok = r));
+        Run(f, AdViews.Watch(online, r => ok = r));
         Assert.True(ok);
         int vault = online.VaultAmount;
         Assert.True(vault > 0);
@@ -183,6 +185,9 @@ public sealed class RealServerTests
 
         // A later start of the same player logs in again without setting it up twice.
         using var again = Client(preferences, _ => backend);
+        // The same install: its preferences and its login secret beside them.
+        Directory.CreateDirectory(again.Host.Paths.PersistentDataPath);
+        File.Copy(Path.Combine(f.Host.Paths.PersistentDataPath, InstallSecret.FileName), Path.Combine(again.Host.Paths.PersistentDataPath, InstallSecret.FileName), overwrite: true);
         Assert.True(again.Test.StepUntil(() => OnlineManager.instance!.isInitialized, 120));
         Assert.Equal(tracking.userId, TrackingManager.instance!.userId);
         Assert.Single(backend.Relay.Requests, r => r.Path == "/hosted/v1/client/execute-function" && r.Body.Contains("SetupNewPlayerFunction"));

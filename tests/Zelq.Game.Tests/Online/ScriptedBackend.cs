@@ -19,6 +19,7 @@ public sealed class ScriptedBackend
         Json("/payout/v1/paypal/auth", "{}");
         Json("/payout/v1/request/dynamic", "{}");
         Json("/wallet/v1/wallet/entries", "[]");
+        Json("/reward/v1/session/start", "{\"adSessionId\":\"ad-1\",\"clipSeconds\":5}");
     }
 
     public ScriptedBackend Json(string path, string body, HttpStatusCode status = HttpStatusCode.OK)

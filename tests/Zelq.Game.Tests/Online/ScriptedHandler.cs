@@ -14,6 +14,12 @@ public sealed class ScriptedHandler(TimeProvider clock) : HttpMessageHandler
 
     public List<Sent> Requests { get; } = new();
 
+    /// <summary>
+    /// When set, hosted logins are answered with a session of their own, outside the script and the
+    /// record: for tests of the calls that carry a session, not of the login.
+    /// </summary>
+    public bool AnswersLogins { get; set; }
+
     /// <summary>Answers the next request.</summary>
     public ScriptedHandler Then(HttpStatusCode status, string body = "")
     {
@@ -48,6 +54,8 @@ public sealed class ScriptedHandler(TimeProvider clock) : HttpMessageHandler
         var headers = request.Headers.Concat(request.Content?.Headers ?? Enumerable.Empty<KeyValuePair<string, IEnumerable<string>>>())
             .ToDictionary(h => h.Key, h => string.Join(",", h.Value));
         string body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken);
+        if (AnswersLogins && request.RequestUri!.AbsolutePath.EndsWith("/client/login-custom-id", StringComparison.Ordinal))
+            return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("{\"playerId\":\"P1\",\"sessionTicket\":\"t-1\",\"newlyCreated\":false}", Encoding.UTF8, "application/json"), RequestMessage = request };
         lock (Requests) Requests.Add(new Sent(request.Method, request.RequestUri!, headers, body, clock.GetUtcNow()));
         var responder = script.TryDequeue(out var next) ? next : always
             ?? throw new InvalidOperationException($"No scripted answer for {request.Method} {request.RequestUri}");

@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
+using Zelq.Game.Core;
 using Zelq.Game.Online;
 
 namespace Zelq.Game.Tests.Online;
@@ -78,10 +79,13 @@ public class SessionApiTests
     public void Management_session_sends_its_own_key_and_no_player_identity()
     {
         using var f = new OnlineFixture();
+        // The shipped settings hold no management key: the embedded server hands its own to the developer scene.
+        Assert.Equal("", GameSettings.Current["Keys:ManagementApiKey"]);
+        GameSettings.Current.Set([new("Keys:ManagementApiKey", "handed-over-key")]);
         using var message = new ManagementSessionApi(OnlineFixture.BaseUrl + "/management/v1/")
             .CreateWebRequest("eventconfigs", ApiMethodType.GET, new EmptyRequest());
         string Header(string name) => string.Join(",", message.Headers.GetValues(name));
-        Assert.Equal("03a2741f-ee33-4416-94de-6c0bf73fb45c", Header("X-Api-Key"));
+        Assert.Equal("handed-over-key", Header("X-Api-Key"));
         foreach (var name in new[] { "X-User-Id", "X-Kovari-Uuid", "X-User-Uuid", "X-Advertiser-Id" })
             Assert.Equal("", Header(name));
     }

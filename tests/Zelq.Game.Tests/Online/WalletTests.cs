@@ -20,6 +20,7 @@ public class WalletTests
     public void A_vault_answer_that_does_not_decode_becomes_zero_vouchers_announced_twice()
     {
         using var f = new OnlineFixture();
+        f.Handler.AnswersLogins = true;
         f.Handler.Then(HttpStatusCode.OK, "<html>");
         var sdk = new OnlineSdk("u-1", "g");
         Assert.Equal((-1, -1), (sdk.WalletAmount, sdk.VaultAmount));
@@ -33,6 +34,7 @@ public class WalletTests
     public void A_wallet_read_before_any_vault_read_that_does_not_decode_counts_in_vouchers()
     {
         using var f = new OnlineFixture();
+        f.Handler.AnswersLogins = true;
         f.Handler.Then(HttpStatusCode.OK, "");
         var sdk = new OnlineSdk("u-1", "g");
         Assert.True(f.Run(() => sdk.RefreshWallet()));
@@ -43,6 +45,7 @@ public class WalletTests
     public void The_vault_currency_goes_into_the_next_transfer_and_the_vault_is_announced_before_the_wallet()
     {
         using var f = new OnlineFixture();
+        f.Handler.AnswersLogins = true;
         f.Handler.Then(HttpStatusCode.OK, "{\"amount\":300,\"currency\":\"coins\"}")
             .Then(HttpStatusCode.OK, "{\"vaultBalance\":{\"amount\":50,\"currency\":\"coins\"},\"walletBalance\":{\"amount\":1250,\"currency\":\"coins\"}}");
         var sdk = new OnlineSdk("u-1", "g");
@@ -63,6 +66,7 @@ public class WalletTests
     public void A_failed_transfer_changes_no_balance(HttpStatusCode status, string body)
     {
         using var f = new OnlineFixture();
+        f.Handler.AnswersLogins = true;
         f.Handler.Then(status, body);
         var sdk = new OnlineSdk("u-1", "g");
         var notices = new Notices(sdk);
@@ -74,6 +78,7 @@ public class WalletTests
     public void The_wallet_start_stops_at_a_refused_vault_read()
     {
         using var f = new OnlineFixture();
+        f.Handler.AnswersLogins = true;
         f.Handler.Then(HttpStatusCode.NotFound, "{\"err\":\"no vault\",\"code\":404}").Always(HttpStatusCode.OK, "{\"amount\":1}");
         var sdk = new OnlineSdk("u-1", "g");
         Assert.False(f.Run(() => sdk.InitializeWalletSystem()));
@@ -82,19 +87,21 @@ public class WalletTests
     }
 
     [Fact]
-    public void An_impression_report_posts_an_empty_object_and_takes_the_new_vault_balance()
+    public void An_impression_claim_names_its_ad_session_and_takes_the_new_vault_balance()
     {
         using var f = new OnlineFixture();
+        f.Handler.AnswersLogins = true;
         f.Handler.Then(HttpStatusCode.OK, "{\"amount\":40,\"currency\":\"vouchers\"}");
         var sdk = new OnlineSdk("u-1", "g");
-        Assert.True(f.Run(() => sdk.PostImpressionCompleted()));
-        Assert.Equal(("{}", 40), (f.Handler.Requests[0].Body, sdk.VaultAmount));
+        Assert.True(f.Run(() => sdk.PostImpressionCompleted("ad-7")));
+        Assert.Equal(("{\"adSessionId\":\"ad-7\"}", 40), (f.Handler.Requests[^1].Body, sdk.VaultAmount));
     }
 
     [Fact]
     public void A_refused_payout_still_refreshes_the_wallet_before_its_error_is_returned()
     {
         using var f = new OnlineFixture();
+        f.Handler.AnswersLogins = true;
         f.Handler.Then(HttpStatusCode.Conflict, "{\"err\":\"too much\",\"code\":409,\"extra\":\"\"}")
             .Then(HttpStatusCode.OK, "{\"amount\":900,\"currency\":\"vouchers\"}");
         var sdk = new OnlineSdk("u-1", "g");
@@ -110,6 +117,7 @@ public class WalletTests
     public void An_exception_inside_a_wallet_call_fails_it_and_leaves_every_lock_free()
     {
         using var f = new OnlineFixture();
+        f.Handler.AnswersLogins = true;
         f.Handler.Then(_ => throw new InvalidOperationException("broken")).Always(HttpStatusCode.OK, "{\"amount\":5}");
         var sdk = new OnlineSdk("u-1", "g");
         var failed = f.Start(() => sdk.RefreshVault());
@@ -124,6 +132,7 @@ public class WalletTests
     public void Wallet_log_and_payout_providers_arrive_as_bare_arrays()
     {
         using var f = new OnlineFixture();
+        f.Handler.AnswersLogins = true;
         f.Handler.Then(HttpStatusCode.OK, "[{\"type\":\"paypalDynamic\",\"value\":{\"amount\":-10000},\"extra\":{\"status\":\"pending\",\"amount\":0.1},\"created_at\":\"2026-12-01T14:05:09Z\"},{\"type\":\"x\",\"created_at\":\"yesterday\"}]")
             .Then(HttpStatusCode.OK, "[{\"id\":1,\"name\":\"PayPal\",\"options\":[{\"id\":{\"type\":\"paypalDynamic\",\"id\":7},\"units\":10000,\"exchange\":{\"rate\":100000,\"currency\":\"usd\"}}]}]");
         var sdk = new OnlineSdk("u-1", "g");

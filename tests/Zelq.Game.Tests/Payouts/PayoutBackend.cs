@@ -27,18 +27,28 @@ public sealed class PayoutBackend : IAsyncLifetime
             StoragePath = Path.Combine(directory, "zelq.db"),
             ScheduleProfile = "demo",
             RunScheduler = false,
-            Settings = new Dictionary<string, string?> { ["Rewards:AdImpressionVouchers"] = VouchersPerVideo.ToString() },
+            // This server runs on the wall clock while the game's runs fast: videos are claimed at once.
+            Settings = new Dictionary<string, string?> { ["Rewards:AdImpressionVouchers"] = VouchersPerVideo.ToString(), ["Rewards:AdClipSeconds"] = "0" },
         });
         Direct = new HttpClient { BaseAddress = new Uri(Server.BaseUrl) };
     }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> tickets = new();
 
     /// <summary>A new player, made by a hosted login that creates the account; its id as the game sends it.</summary>
     public async Task<string> NewPlayerAsync()
     {
         var id = Guid.NewGuid().ToString();
-        var login = await Direct.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = id.Replace('-', '_'), createAccount = true });
-        login.EnsureSuccessStatusCode();
+        await LoginAsync(id, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
         return id;
+    }
+
+    /// <summary>Logs the player in with its install's secret, for the calls below.</summary>
+    public async Task LoginAsync(string userId, string installSecret)
+    {
+        var login = await Direct.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = userId.Replace('-', '_'), createAccount = true, installSecret });
+        login.EnsureSuccessStatusCode();
+        tickets[userId] = JsonNode.Parse(await login.Content.ReadAsStringAsync())!["sessionTicket"]!.GetValue<string>();
     }
 
     /// <summary>The address of a fresh PayPal login page for the player, where the auth redirect lands.</summary>
@@ -49,6 +59,7 @@ public sealed class PayoutBackend : IAsyncLifetime
         request.Headers.Add("X-Api-Key", GameSettings.Current["Keys:GameApiKey"]);
         request.Headers.Add("X-Client-Token", GameSettings.Current["Keys:ClientToken"]);
         request.Headers.Add("X-User-Id", userId);
+        request.Headers.Add("X-Authorization", tickets[userId]);
         using var response = await Direct.SendAsync(request);
         response.EnsureSuccessStatusCode();
         return response.RequestMessage!.RequestUri!;
@@ -61,6 +72,7 @@ public sealed class PayoutBackend : IAsyncLifetime
         request.Headers.Add("X-Api-Key", GameSettings.Current["Keys:GameApiKey"]);
         request.Headers.Add("X-Client-Token", GameSettings.Current["Keys:ClientToken"]);
         request.Headers.Add("X-User-Id", userId);
+        request.Headers.Add("X-Authorization", tickets[userId]);
         using var response = await Direct.SendAsync(request);
         response.EnsureSuccessStatusCode();
         return JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsArray();

@@ -34,7 +34,7 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
     {
         var online = OnlineManager.instance!;
         bool ok = false;
-        Run(game, online.PostAdImpression(r => ok = r));
+        Run(game, Zelq.Game.Tests.Online.AdViews.Watch(online, r => ok = r));
         Assert.True(ok);
         game.Ui.Book.StartCurrencyRoutines();
         Assert.True(game.Until(() => online.WalletAmount == PayoutBackend.VouchersPerVideo), "the vault was not moved to the wallet");
@@ -49,6 +49,19 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
         game.TypeAmount(amount);
         Assert.Equal(amount, game.Amount.Text);
         game.Ui.Tap(game.Popup.redeemBtn!);
+    }
+
+    [Fact]
+    public void The_available_amount_follows_a_vault_transfer_while_the_screen_is_open()
+    {
+        using var game = new PayoutGame(server: backend.BaseUrl);
+        Assert.True(game.Until(() => GamePayoutManager.instance!.HaveOptions()));
+        game.OpenScreen();
+        Assert.True(game.Until(() => game.Popup.emptyHistory!.activeSelf));
+        Assert.Equal("$0.00", game.Popup.availableAmount!.Text);
+
+        CreditWallet(game);
+        Assert.True(game.Until(() => game.Popup.availableAmount.Text == "$0.25"), game.Popup.availableAmount.Text);
     }
 
     [Fact]
@@ -105,6 +118,8 @@ public sealed class PayoutFlowTests(PayoutBackend backend)
         Assert.Equal(0, online.WalletAmount);
         Assert.Equal(["$0.10", "$0.15"], game.Popup.transactions.Select(r => r.amount!.Text));
 
+        // The server lists them to this install only: log in with the game's own secret.
+        await backend.LoginAsync(TrackingManager.instance!.userId, Zelq.Game.Online.InstallSecret.LoadOrCreate(game.Host.Paths.PersistentDataPath));
         var bookings = await backend.WalletEntriesAsync(TrackingManager.instance!.userId);
         Assert.Equal([-10000, -15000], bookings.Where(b => b!["type"]!.GetValue<string>() == "paypalDynamic")
             .Select(b => b!["value"]!["amount"]!.GetValue<int>()));

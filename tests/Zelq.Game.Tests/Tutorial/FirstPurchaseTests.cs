@@ -65,10 +65,15 @@ public class FirstPurchaseTests
         Assert.True(game.RunUntil(() => Steps().SequenceEqual([Step_3_3_NotEnoughCoins]), 10), string.Join(",", Steps()));
         Assert.False(game.BlockingShown);
 
-        // An offer completed on the wall pays coins; once the game has them, the tutorial goes on to the tickets.
+        // An offer completed on the wall pays exactly the price; the tutorial reads the balance and goes on to the tickets.
+        // By now the periodic balance read comes only every two minutes.
+        Assert.False(game.RunUntil(() => false, 250));
         game.CompleteOffer("tutorial-offer");
-        Assert.True(game.RunUntil(() => game.Lottery.coins >= daily.ticketPrice, 200), game.Report());
+        Assert.True(game.RunUntil(() => game.Traffic.InFlight == 0, 5));
+        Assert.NotEqual(daily.ticketPrice, game.Lottery.coins);
         Next(Step_3_3_NotEnoughCoins, "GetCoins");
+        Assert.True(game.RunUntil(() => Steps().SequenceEqual([Step_4_Tickets]), 10), string.Join(",", Steps()));
+        Assert.Equal(daily.ticketPrice, game.Lottery.coins);
         Next(Step_4_Tickets);
 
         Assert.True(game.RunUntil(() => Steps().SequenceEqual([Step_5_BuyTicket]), 10));
@@ -81,6 +86,9 @@ public class FirstPurchaseTests
         Assert.Equal(LotteryFixtureText("string_ticket_submittted_success"), popups[0].description!.Text);
         Assert.Equal((int)Step_6_ChooseNumbers, profile.tutorialStep);
         game.Test.Step(1);
+        // The top bar shows the balance after the purchase, paid once.
+        var counters = game.Host.SceneRoot.Descendants().SelectMany(n => n.Components.OfType<Zelq.Game.Economy.CurrencyManager>()).Single();
+        Assert.Equal((0, game.Lottery.coins), (game.Lottery.coins, counters.coinsAmount));
         Tap(popups[0].okAction!);
 
         Next(Step_7_MainScreen);

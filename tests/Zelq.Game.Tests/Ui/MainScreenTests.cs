@@ -93,6 +93,60 @@ public class MainScreenTests
         Assert.Equal(frozen, s.Digits);
     }
 
+    [Fact]
+    public void While_a_closed_draw_waits_for_its_show_the_next_draw_is_on_sale_and_the_show_takes_over_at_its_moment()
+    {
+        using var f = new UiFixture(Noon);
+        // Sales of d1 close in 5.5 s and its show is in 185 s; d2 opens 10 s from now.
+        f.Book.currentEventsInternal.Add(f.Event("d1", LotteryType.Daily, -600, 5.5, 185));
+        var d2 = f.Event("d2", LotteryType.Daily, 10, 545, 785);
+        f.Book.futureEventsInternal.Add(d2);
+        var s = new Screen(f);
+        var buy = s.Canvas.Find("Screens/MainScreenScreen/BuyTicket/BuyTicketButton")!;
+        var show = s.Ui.showCard!;
+        s.Open();
+        Assert.Equal("d1", f.Book.cachedDailyId);
+        Assert.False(show.activeSelf);
+
+        f.T.Step(6, 0.1);
+        Assert.DoesNotContain(LotteryScreenType.Lottery, s.Requests);
+        Assert.Equal("d2", s.Ui.nextDailyEvent!.id);
+        Assert.Equal(UiFixture.Text("string_time_until_event"), s.Label);
+        Assert.True(show.activeSelf);
+        Assert.Equal(UiText.Format("string_show_starts_in", "2:58"), s.Ui.showCountdownTxt!.Text);
+
+        // As the book does at a registration start: incomplete just before, then the event is current.
+        f.Book.RemoveState(LotteryState.FullyLoaded);
+        f.T.Step(4.2, 0.1);
+        f.Book.futureEventsInternal.Clear();
+        f.Book.currentEventsInternal.Add(d2);
+        f.MarkLoaded();
+        f.T.Step(2, 0.1);
+        Assert.Equal(UiFixture.Text("string_time_until_next"), s.Label);
+        Assert.True(buy.activeSelf);
+        Assert.Equal("d2", f.Book.GetOnSaleEvent(LotteryType.Daily)!.id);
+        Assert.Equal("d1", f.Book.cachedDailyId);
+
+        // Another tab and back: still the wait, not the show.
+        GlobalCallbacks.RequestScreenChangeDlg.NotifyAction(LotteryScreenType.Tickets);
+        f.T.Step(2, 0.1);
+        GlobalCallbacks.RequestScreenChangeDlg.NotifyAction(LotteryScreenType.MainScreen);
+        f.T.Step(2, 0.1);
+        Assert.DoesNotContain(LotteryScreenType.Lottery, s.Requests);
+        Assert.True(show.activeSelf);
+
+        // The next draw's sales closing before the show moves on to the one after, still without the show.
+        f.Book.currentEventsInternal.Add(f.Event("d3", LotteryType.Daily, -1, 700, 900));
+        d2.registrationEndTime = TimerUtility.CurrentTime.AddSeconds(20);
+        f.T.Step(25, 0.25);
+        Assert.DoesNotContain(LotteryScreenType.Lottery, s.Requests);
+        Assert.Equal("d3", s.Ui.nextDailyEvent!.id);
+
+        f.T.Step(145, 0.25);
+        Assert.Equal(1, s.Requests.Count(r => r == LotteryScreenType.Lottery));
+        Assert.True(s.Canvas.Find("Screens/LotteryScreen")!.activeSelf);
+    }
+
     [Theory]
     [InlineData("en-US", "3d 4m 5s")]
     [InlineData("de-DE", "3 T 4 Min 5 Sek")]
@@ -133,11 +187,27 @@ public class MainScreenTests
         Assert.Equal("Annahmeschluss in", s.Label);
     }
 
-    [Fact]
-    public void The_prize_panel_without_events_shows_midnight_and_half_past_and_a_pool_of_ten()
+    [Theory]
+    // daily draws apart (minutes; 0 = none known), weekly apart, what the panel says
+    [InlineData(0, 0, "The daily draw takes place as scheduled, the weekly draw as scheduled.")]
+    [InlineData(10, 60, "The daily draw takes place every 10 minutes, the weekly draw every hour.")]
+    [InlineData(1, 5, "The daily draw takes place every minute, the weekly draw every 5 minutes.")]
+    [InlineData(24 * 60, 7 * 24 * 60, "The daily draw takes place every day at {0}, the weekly draw every Wednesday at {1}.")]
+    public void The_prize_panel_says_when_the_draws_take_place_as_the_schedule_has_them_and_the_tier_prizes(int dailyApart, int weeklyApart, string expected)
     {
         using var f = new UiFixture(Noon);
         f.Book.winnersSharesConfig.AddRange([0.8f, 0.11f, 0.06f, 0.03f]);
+        // Two draws of each type, the first at 20:00 UTC today.
+        void Draws(string id, LotteryType type, int apart)
+        {
+            if (apart == 0) return;
+            for (int i = 0; i < 2; i++)
+                f.Book.futureEventsInternal.Add(f.Event(id + i, type, 3600 + i * apart * 60, 7200 + i * apart * 60, 8 * 3600 + i * apart * 60, prizePool: 1_000_000));
+        }
+        Draws("d", LotteryType.Daily, dailyApart);
+        Draws("w", LotteryType.Weekly, weeklyApart);
+        if (dailyApart > 0) f.Book.cachedDailyId = "d0";
+        if (weeklyApart > 0) f.Book.cachedWeeklyId = "w0";
         var s = new Screen(f);
         s.Open();
         var panel = (RectView)s.Canvas.Find("InfoPanel")!;
@@ -145,13 +215,14 @@ public class MainScreenTests
         Assert.True(panel.activeSelf);
         var info = panel.GetComponent<InfoPopup>()!;
 
-        var midnight = Noon.UtcDateTime.Date;
-        string Short(DateTime utc) => UiText.ShortTime(TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local));
-        Assert.Equal("12:00 AM", Short(DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeToUtc(new DateTime(2026, 1, 1), TimeZoneInfo.Local), DateTimeKind.Utc)));
-        Assert.Equal(string.Format(UiFixture.Text("string_prizes_info_all"), Short(midnight), Short(midnight.AddMinutes(30))), info.bigInfoText!.Text);
+        string eight = UiText.ShortTime(TimeZoneInfo.ConvertTimeFromUtc(new DateTime(2026, 12, 23, 20, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Local));
+        Assert.Equal(string.Format(expected, eight, eight), info.bigInfoText!.Text.Split('\n')[0]);
+        // The draws' pool, or without a daily draw ten units of money: the same here.
         Assert.Equal(["$8.00", "$1.10", "$0.60", "$0.30"], new[] { info.prize6, info.prize5, info.prize4, info.prize3 }.Select(p => p!.Text));
 
-        f.Tap((ButtonView)panel.FindDeep("Close")!);
+        // Esc closes it like its close button.
+        f.Host.Input.Inject(new Zelq.Engine.Input.InjectedInput.KeyPress(Zelq.Engine.Input.Key.Escape));
+        f.T.Frames(2);
         Assert.False(panel.activeSelf);
     }
 }

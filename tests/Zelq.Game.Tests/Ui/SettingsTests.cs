@@ -113,6 +113,17 @@ public class SettingsTests
         Assert.Equal(new Vector2(0.9f, 0.9f), selection.genders[0].image!.Scale);
         Assert.True(selection.okNotOk.ok!.activeSelf);
         Assert.False(selection.okNotOk.notOk.activeSelf);
+
+        // Opened again, the options show the choice made.
+        options.DisableObject();
+        f.T.Step(1);
+        var again = f.Popups.ShowOptions();
+        f.T.Step(0.5);
+        var kept = again.mainPanel!.GetComponent<GenderSelection>()!;
+        Assert.NotSame(selection, kept);
+        Assert.Equal(1, kept.Selected);
+        Assert.True(kept.okNotOk!.ok!.activeSelf);
+        Assert.Equal(new Vector2(1.1f, 1.1f), kept.genders[1].image!.Scale);
     }
 
     [Fact]

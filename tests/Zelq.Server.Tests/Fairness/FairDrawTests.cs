@@ -145,6 +145,32 @@ public sealed class FairDrawTests
     }
 
     [Fact]
+    public async Task An_event_from_before_commitments_is_drawn_as_before_and_published_as_not_verifiable()
+    {
+        await WithServerAsync(async f =>
+        {
+            var now = f.Clock.GetUtcNow().UtcDateTime;
+            await f.Store.InsertEventsAsync([new Storage.EventRecord
+            {
+                Id = "legacy", AppId = "com.zelq.lottery", ConfigId = "old", Type = LotteryTypes.Daily, Name = "old",
+                RegistrationStart = now.AddMinutes(-5), RegistrationEnd = now.AddSeconds(10), EventStart = now.AddSeconds(20),
+                TicketPrice = 250, PrizePool = 1000, WinShares = [new(6, 0.8f)],
+            }]);
+            f.Clock.Advance(TimeSpan.FromSeconds(30));
+            await f.Server.RunDueWorkAsync();
+            Assert.NotNull((await f.Store.GetEventAsync("legacy"))!.SettledAt);
+
+            var (response, body) = await GetAsync(f, "/fair/v1/events/legacy");
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.False(body!["verifiable"]!.GetValue<bool>());
+            Assert.Null(body["commitment"]);
+            Assert.Null(body["seed"]);
+            Assert.Equal(6, body["numbers"]!.AsArray().Count);
+            Assert.Equal(HttpStatusCode.Conflict, (await GetAsync(f, "/fair/v1/events/legacy/tickets")).Response.StatusCode);
+        });
+    }
+
+    [Fact]
     public async Task A_restart_between_close_and_draw_keeps_the_stored_seed_and_root()
     {
         // The demo schedule closes registration a minute before the draw: 12:09 for the 12:10 draw.

@@ -68,7 +68,10 @@ public sealed class OpenApiDocumentTests(ServerFixture f) : IClassFixture<Server
         var ticketId = bought.Body!["functionResult"]!["ticketId"]!.GetValue<string>();
         await f.AdvanceAsync(TimeSpan.FromMinutes(2));
         var open = await f.OpenEventIdAsync(LotteryTypes.Daily);
-        (await f.GameAsync(HttpMethod.Post, "/reward/v1/impression", Player, new { })).Response.EnsureSuccessStatusCode();
+        (await f.WatchAdAsync(Player)).Response.EnsureSuccessStatusCode();
+        var adSession = (await f.GameAsync(HttpMethod.Post, "/reward/v1/session/start", Player, new { })).Body!["adSessionId"]!.GetValue<string>();
+        var offerPage = (await f.GameAsync(HttpMethod.Post, "/offerwall/v1/link", Player, new { })).Body!["url"]!.GetValue<string>();
+        var offerToken = Uri.UnescapeDataString(offerPage[(offerPage.IndexOf("?token=", StringComparison.Ordinal) + "?token=".Length)..]);
 
         using var auth = await f.Http.SendAsync(f.Game(HttpMethod.Get, "/payout/v1/paypal/auth", Player));
         var login = auth.Headers.Location!.ToString();
@@ -93,16 +96,29 @@ public sealed class OpenApiDocumentTests(ServerFixture f) : IClassFixture<Server
             ("GET /user/v1/profile", f.Game(HttpMethod.Get, "/user/v1/profile", Player)),
             ("GET /user/v1/profile", f.Game(HttpMethod.Get, "/user/v1/profile", null)),
             ("GET /wallet/v1/wallet/balance", f.Game(HttpMethod.Get, "/wallet/v1/wallet/balance", Player)),
+            ("GET /wallet/v1/wallet/balance", f.Game(HttpMethod.Get, "/wallet/v1/wallet/balance", "nobody-here")),
+            ("GET /wallet/v1/wallet/balance", WithSession(f.Game(HttpMethod.Get, "/wallet/v1/wallet/balance", "someone-else"), ticket)),
             ("GET /wallet/v1/vault/balance", f.Game(HttpMethod.Get, "/wallet/v1/vault/balance", Player)),
             ("POST /wallet/v1/vault/transfer", f.Game(HttpMethod.Post, "/wallet/v1/vault/transfer", Player, new { value = new { amount = 10, currency = "vouchers" }, reason = "doc" })),
             ("POST /wallet/v1/vault/transfer", f.Game(HttpMethod.Post, "/wallet/v1/vault/transfer", Player, new { value = new { amount = 1_000_000, currency = "vouchers" } })),
             ("POST /wallet/v1/vault/transfer", f.Game(HttpMethod.Post, "/wallet/v1/vault/transfer", Player, "{\"value\":")),
-            ("POST /reward/v1/impression", f.Game(HttpMethod.Post, "/reward/v1/impression", Player, new { })),
+            ("POST /reward/v1/session/start", f.Game(HttpMethod.Post, "/reward/v1/session/start", Player, new { })),
+            ("POST /reward/v1/session/start", f.Game(HttpMethod.Post, "/reward/v1/session/start", Player, "[1]")),
+            ("POST /reward/v1/impression", Keyed(f.Game(HttpMethod.Post, "/reward/v1/impression", Player, new { adSessionId = adSession }), "Idempotency-Key", "doc-k-1")),
+            ("POST /reward/v1/impression", Keyed(f.Game(HttpMethod.Post, "/reward/v1/impression", Player, new { adSessionId = "other" }), "Idempotency-Key", "doc-k-1")),
+            ("POST /reward/v1/impression", f.Game(HttpMethod.Post, "/reward/v1/impression", Player, new { adSessionId = adSession })),
+            ("POST /reward/v1/impression", f.Game(HttpMethod.Post, "/reward/v1/impression", Player, new { adSessionId = "never-opened" })),
             ("POST /reward/v1/impression", f.Game(HttpMethod.Post, "/reward/v1/impression", Player, "[1]")),
             ("GET /wallet/v1/wallet/entries", f.Game(HttpMethod.Get, "/wallet/v1/wallet/entries", Player)),
             ("GET /payout/v1/options", f.Game(HttpMethod.Get, "/payout/v1/options")),
             ("GET /payout/v1/paypal/auth", f.Game(HttpMethod.Get, "/payout/v1/paypal/auth", Player)),
             ("GET /payout/v1/paypal/auth", f.Game(HttpMethod.Get, "/payout/v1/paypal/auth", "nobody-here")),
+            ("POST /offerwall/v1/link", f.Game(HttpMethod.Post, "/offerwall/v1/link", Player, new { })),
+            ("POST /offerwall/v1/link", f.Game(HttpMethod.Post, "/offerwall/v1/link", "nobody-here", new { })),
+            ("GET /offerwall/v1/page", new HttpRequestMessage(HttpMethod.Get, offerPage)),
+            ("GET /offerwall/v1/page", new HttpRequestMessage(HttpMethod.Get, "/offerwall/v1/page?token=gone")),
+            ("POST /offerwall/v1/page", OfferForm(new() { ["token"] = offerToken, ["offerId"] = "newsletter", ["transaction"] = "doc-page-1" })),
+            ("POST /offerwall/v1/page", OfferForm(new() { ["token"] = "gone", ["offerId"] = "newsletter", ["transaction"] = "doc-page-2" })),
             ("POST /payout/v1/request/dynamic", f.Game(HttpMethod.Post, "/payout/v1/request/dynamic", Player, new { option = new { type = "paypalDynamic", id = 1 }, amount = 10000 })),
             ("POST /payout/v1/request/dynamic", f.Game(HttpMethod.Post, "/payout/v1/request/dynamic", Player, new { option = new { type = "paypalDynamic", id = 1 }, amount = 5 })),
             ("GET /payout/v1/paypal/login", new HttpRequestMessage(HttpMethod.Get, login)),
@@ -120,8 +136,9 @@ public sealed class OpenApiDocumentTests(ServerFixture f) : IClassFixture<Server
             ("GET /user/v1/results", f.Game(HttpMethod.Get, "/user/v1/results")),
             ("GET /user/v1/results", WithSession(f.Game(HttpMethod.Get, "/user/v1/results?page=-1"), ticket)),
 
-            ("POST /hosted/v1/client/login-custom-id", Bare(HttpMethod.Post, "/hosted/v1/client/login-custom-id", new { customId = Player, createAccount = false })),
-            ("POST /hosted/v1/client/login-custom-id", Bare(HttpMethod.Post, "/hosted/v1/client/login-custom-id", new { customId = "nobody-at-all", createAccount = false })),
+            ("POST /hosted/v1/client/login-custom-id", Bare(HttpMethod.Post, "/hosted/v1/client/login-custom-id", ServerFixture.LoginBody(Player, createAccount: false))),
+            ("POST /hosted/v1/client/login-custom-id", Bare(HttpMethod.Post, "/hosted/v1/client/login-custom-id", ServerFixture.LoginBody("nobody-at-all", createAccount: false))),
+            ("POST /hosted/v1/client/login-custom-id", Bare(HttpMethod.Post, "/hosted/v1/client/login-custom-id", new { customId = Player, createAccount = false, installSecret = new string('0', 64) })),
             ("POST /hosted/v1/client/login-custom-id", Bare(HttpMethod.Post, "/hosted/v1/client/login-custom-id", "{}")),
             ("POST /hosted/v1/client/execute-function", f.Hosted(HttpMethod.Post, "execute-function", ticket, new { functionName = "RefreshTicketsFunction", functionParameter = new { userId = Player } })),
             ("POST /hosted/v1/client/execute-function", f.Hosted(HttpMethod.Post, "execute-function", ticket, new { functionName = "RefreshTicketsFunction", functionParameter = new { userId = "someone-else" } })),
@@ -184,6 +201,9 @@ public sealed class OpenApiDocumentTests(ServerFixture f) : IClassFixture<Server
         request.Headers.Accept.ParseAdd(mediaType);
         return request;
     }
+
+    private static HttpRequestMessage OfferForm(Dictionary<string, string> fields) =>
+        new(HttpMethod.Post, "/offerwall/v1/page") { Content = new FormUrlEncodedContent(fields) };
 
     private static HttpRequestMessage Form(Dictionary<string, string> fields) =>
         new(HttpMethod.Post, "/payout/v1/paypal/login") { Content = new FormUrlEncodedContent(fields) };

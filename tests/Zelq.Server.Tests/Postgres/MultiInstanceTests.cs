@@ -45,6 +45,7 @@ public sealed class MultiInstanceTests : IAsyncLifetime
         var daily = await a.OpenEventIdAsync(LotteryTypes.Daily);
         // The session made on one instance is honoured by the other.
         Assert.Equal(1000, await b.CoinsAsync(ticket));
+        b.UseSession("race_1", ticket);
 
         var rng = new Random(3);
         var purchases = Enumerable.Range(0, 40).Select(i =>
@@ -52,7 +53,7 @@ public sealed class MultiInstanceTests : IAsyncLifetime
             var numbers = Enumerable.Range(1, 49).OrderBy(_ => rng.Next()).Take(6).ToArray();
             return (i % 2 == 0 ? a : b).CallAsync(ticket, "SubmitTicketFunction", HostedServiceTests.Ticket(daily, null, numbers));
         }).ToList();
-        var impressions = Enumerable.Range(0, 20).Select(i => (i % 2 == 0 ? a : b).GameAsync(HttpMethod.Post, "/reward/v1/impression", "race-1", "{}")).ToList();
+        var impressions = Enumerable.Range(0, 20).Select(i => (i % 2 == 0 ? a : b).WatchAdAsync("race-1")).ToList();
         var bought = await Task.WhenAll(purchases);
         var shown = await Task.WhenAll(impressions);
 
@@ -106,6 +107,50 @@ public sealed class MultiInstanceTests : IAsyncLifetime
         await Database(b).RefreshSharedVersionsAsync(default);
         var listed = (await b.CurrentEventsAsync()).Select(x => x!["id"]!.GetValue<string>()).ToList();
         Assert.DoesNotContain(daily, listed);
+    }
+
+    [Fact]
+    public async Task A_close_of_registration_on_one_instance_waits_for_a_purchase_under_way_on_the_other()
+    {
+        var ticket = await a.LoginAsync("close_1");
+        var daily = await a.OpenEventIdAsync(LotteryTypes.Daily);
+        var seq = (await a.Store.GetEventAsync(daily))!.Seq;
+        using var release = new ManualResetEventSlim();
+        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        ((LotteryStore)b.Store).FaultPoint = point =>
+        {
+            if (point != "purchase:checked") return;
+            reached.TrySetResult();
+            release.Wait(TimeSpan.FromMinutes(1));
+        };
+        // A purchase on b that has found the event open and not yet added its ticket...
+        var purchase = b.CallAsync(ticket, "SubmitTicketFunction", HostedServiceTests.Ticket(daily, null, [1, 2, 3, 4, 5, 6]));
+        await reached.Task.WaitAsync(TimeSpan.FromMinutes(1));
+
+        // ...holds the close on a until it is done.
+        var close = a.Store.CloseRegistrationAsync(seq, a.Clock.GetUtcNow().UtcDateTime);
+        while (!close.IsCompleted && !await WaitsOnLockAsync(Database(a).InstanceName)) await Task.Delay(10);
+        Assert.False(close.IsCompleted, "the close did not wait for the purchase under way");
+        release.Set();
+        Assert.Equal(HttpStatusCode.OK, (await purchase).Response.StatusCode);
+        await close;
+        ((LotteryStore)b.Store).FaultPoint = null;
+
+        Assert.Equal(1, await a.Store.ScanEventTicketsAsync(seq, 0, long.MaxValue, _ => { }));
+        var late = await a.CallAsync(ticket, "SubmitTicketFunction", HostedServiceTests.Ticket(daily, null, [7, 8, 9, 10, 11, 12]));
+        Assert.NotEqual(HttpStatusCode.OK, late.Response.StatusCode);
+    }
+
+    /// <summary>Whether a session of the instance waits for a lock another holds.</summary>
+    private async Task<bool> WaitsOnLockAsync(string instance)
+    {
+        await using var connection = new NpgsqlConnection(a.ConnectionString);
+        await connection.OpenAsync();
+        await using var cmd = new NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE application_name = $1 AND wait_event_type = 'Lock'", connection)
+        {
+            Parameters = { new() { Value = instance } },
+        };
+        return (long)(await cmd.ExecuteScalarAsync())! > 0;
     }
 
     [Fact]

@@ -34,6 +34,18 @@ public static class PostgresCluster
     private static async Task<string> StartAsync()
     {
         if (Environment.GetEnvironmentVariable("ZELQ_TEST_POSTGRES") is { Length: > 0 } given) return given;
+        var (admin, stop) = await StartClusterAsync(durable: false);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop();
+        return admin;
+    }
+
+    /// <summary>
+    /// Makes and starts a cluster of its own; returns a connection string to its postgres database and
+    /// the action that stops it and removes its folder. <paramref name="durable"/> keeps PostgreSQL's
+    /// own durability settings (for measuring); without it commits skip the disk.
+    /// </summary>
+    public static async Task<(string Admin, Action Stop)> StartClusterAsync(bool durable)
+    {
         var bin = FindBinaries() ?? throw new InvalidOperationException(
             "PostgreSQL cannot be started: no initdb found (install Debian's postgresql package, or set ZELQ_TEST_POSTGRES to a connection string).");
         var folder = Directory.CreateTempSubdirectory("zelq-pg-").FullName;
@@ -46,9 +58,10 @@ public static class PostgresCluster
         Run(Path.Combine(bin, "initdb"), ["-D", data, "-U", "postgres", "-A", "scram-sha-256", "--pwfile", passwordFile, "-E", "UTF8", "--no-sync", "--no-instructions"], asUser, folder);
         var port = FreePort();
         // Speed over durability: a test cluster is thrown away, and the tests open many connections at once.
-        var serverOptions = $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=600 -c fsync=off -c synchronous_commit=off -c full_page_writes=off";
+        var serverOptions = $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=600"
+            + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
         Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-o", serverOptions, "-l", Path.Combine(folder, "log"), "-w", "-t", "60", "start"], asUser, folder);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        void Stop()
         {
             try
             {
@@ -74,11 +87,12 @@ public static class PostgresCluster
                     Thread.Sleep(50);
                 }
             }
-        };
-        return new NpgsqlConnectionStringBuilder
+        }
+        var admin = new NpgsqlConnectionStringBuilder
         {
             Host = "127.0.0.1", Port = port, Username = "postgres", Password = Password, Database = "postgres", Pooling = false,
         }.ConnectionString;
+        return (admin, Stop);
     }
 
     private static string? FindBinaries()

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -16,6 +17,8 @@ namespace Zelq.Game.Online.Vantor;
 /// </summary>
 public sealed class Api
 {
+    private static ILogger Logger => Log.For<Api>();
+
     public const string libVersion = "1.0.0";
     public const string fileName = "fsoc";
     public const int maxEvents = 400;
@@ -41,7 +44,7 @@ public sealed class Api
 
     private readonly TimeProvider clock;
     private readonly AppInfo app;
-    private readonly OnlineEnvironment environment;
+    private readonly BackendTransport transport;
     private readonly string backupPath;
 
     private readonly object eventCacheLock = new();
@@ -64,7 +67,7 @@ public sealed class Api
     {
         clock = host.Clock;
         app = host.App;
-        environment = OnlineEnvironment.Current;
+        transport = BackendTransport.ForHost(clock);
         backupPath = host.Paths.PersistentDataPath + "/" + fileName + LocalFilePathAssistant.FileExtension;
         var settings = GameSettings.Current;
         appId = settings["Keys:AnalyticsAppId"];
@@ -103,7 +106,7 @@ public sealed class Api
     {
         if (!isInitialized)
         {
-            Log.Error("Event triggered too soon");
+            Logger.LogError("Event triggered too soon");
             return;
         }
         lock (eventCacheLock)
@@ -190,7 +193,7 @@ public sealed class Api
             written = backupWrite;
         }
         if (wait && !written.Wait(BackupWriteTimeout))
-            Log.Warning("[Online] The analytics backup was not written in time");
+            Logger.LogWarning("[Online] The analytics backup was not written in time");
     }
 
     /// <summary>Completes once every backup handed over so far is on the disk (or has failed).</summary>
@@ -217,7 +220,7 @@ public sealed class Api
             {
                 // Tried again with the next frame; said once until it works again.
                 backupChanged = true;
-                if (!backupFailing) Log.Warning($"[Online] The analytics backup could not be written: {e.Message}");
+                if (!backupFailing) Logger.LogWarning("[Online] The analytics backup could not be written: {Reason}", e.Message);
                 backupFailing = true;
             }
         }
@@ -250,7 +253,7 @@ public sealed class Api
         }
         catch (Exception e)
         {
-            Log.Error(e, "[Online] Sending analytics events failed");
+            Logger.LogError(e, "[Online] Sending analytics events failed");
         }
         finally
         {
@@ -284,7 +287,7 @@ public sealed class Api
             int size = Encoding.UTF8.GetByteCount(text);
             if (envelope + size > maxBatchBytes)
             {
-                Log.Error($"[Online] An analytics event of {size} bytes is larger than a request may be; it is dropped");
+                Logger.LogError("[Online] An analytics event of {Size} bytes is larger than a request may be; it is dropped", size);
                 continue;
             }
             if (current is null || current.Count == maxEvents || bytes + 1 + size > maxBatchBytes)
@@ -311,7 +314,7 @@ public sealed class Api
         }
         catch (InvalidOperationException e)
         {
-            Log.Error("[Online] " + e.Message);
+            Logger.LogError("[Online] {Reason}", e.Message);
             return new EndpointError();
         }
 
@@ -321,32 +324,21 @@ public sealed class Api
         request.Headers.TryAddWithoutValidation("Accept", "application/json");
         request.Headers.TryAddWithoutValidation("Version", app.Version);
         request.Headers.TryAddWithoutValidation("Authorization", apiKey);
-        Log.Info("[Online] Setting app id: " + app.Identifier);
+        Logger.LogDebug("[Online] Setting app id: {AppId}", app.Identifier);
 
-        int status;
-        using var timeout = environment.RequestTimeout(TimeSpan.FromSeconds(requestTimeoutSeconds), clock);
-        try
+        var answer = await transport.SendAsync(request, TimeSpan.FromSeconds(requestTimeoutSeconds));
+        if (answer.Status == (int)HttpStatusCode.OK)
         {
-            using var response = await environment.Http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);
-            status = (int)response.StatusCode;
-            if (status == (int)HttpStatusCode.OK)
-            {
-                // The answer's content is not used; one that does not decode changes nothing.
-                OnlineJson.TryDeserializeObject<PostEventsResult>(await response.Content.ReadAsStringAsync(timeout.Token));
-                return null;
-            }
+            // The answer's content is not used; one that does not decode changes nothing.
+            OnlineJson.TryDeserializeObject<PostEventsResult>(answer.Body);
+            return null;
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-        {
-            Log.Warning($"[Online] Sending analytics events timed out after {requestTimeoutSeconds} s");
-            status = 0;
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException)
-        {
-            Log.Warning($"[Online] Sending analytics events failed: {e.Message}");
-            status = 0;
-        }
-        Log.Error($"Api call [{typeof(PostEventsResult).FullName}]: {status}");
+        if (answer.Failure == TransportFailure.TimedOut)
+            Logger.LogWarning("[Online] Sending analytics events timed out after {Seconds} s", requestTimeoutSeconds);
+        else if (answer.Failure == TransportFailure.Unreachable)
+            Logger.LogWarning("[Online] Sending analytics events failed: {Reason}", answer.FailureMessage);
+        var status = answer.Status;
+        Logger.LogError("Api call [{Result}]: {Status}", typeof(PostEventsResult).FullName, status);
         return new EndpointError();
     }
 
@@ -364,7 +356,7 @@ public sealed class Api
         }
         catch (JsonException e)
         {
-            Log.Warning($"[Online] The analytics backup cannot be read ({e.Message}); it is removed");
+            Logger.LogWarning("[Online] The analytics backup cannot be read ({Reason}); it is removed", e.Message);
             SaveFileWriter.Delete(backupPath);
             return new List<string>();
         }

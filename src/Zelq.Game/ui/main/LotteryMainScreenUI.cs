@@ -24,11 +24,16 @@ public sealed class LotteryMainScreenUI : Component
     public TextView? timeOfNextDraw;
     public RectView? weeklyTimerObject;
     public TextView? weeklyTimerText;
+    /// <summary>Shown while a closed draw waits for its show and the next draw is already on sale.</summary>
+    public TextView? showCountdownTxt;
+    public RectView? showCard;
 
     public LotteryEvent? nextDailyEvent;
     public LotteryEvent? nextWeeklyEvent;
     public bool eventStarted = true;
     public NextEventState nextDailyEventState = NextEventState.Unscheduled;
+    /// <summary>The cached daily draw whose sales have closed and whose show is still ahead; none otherwise.</summary>
+    public LotteryEvent? showPending;
 
     private Routine? updateLoop;
 
@@ -65,6 +70,7 @@ public sealed class LotteryMainScreenUI : Component
         if (nextDailyEventState == NextEventState.Scheduled && Now < nextDailyEvent.registrationEndTime) SetTimeUntilNextDrawing();
         else if (nextDailyEventState == NextEventState.Future && Now < nextDailyEvent.registrationStartTime) SetTimeUntilNextEvent();
         if (weeklyTimerObject is { activeSelf: true }) PrintWeeklyTimer();
+        if (showPending != null) PrintShowCountdown();
     }
 
     public void OnScreenOpen(LotteryScreenType lotteryScreenType)
@@ -80,6 +86,7 @@ public sealed class LotteryMainScreenUI : Component
     {
         nextDailyEvent = null;
         nextWeeklyEvent = null;
+        SetShowPending(null);
     }
 
     private IEnumerator Refresh()
@@ -113,12 +120,26 @@ public sealed class LotteryMainScreenUI : Component
     {
         var book = LotteryManager.instance;
         nextDailyEvent = book?.GetEventById(book.cachedDailyId);
+        SetShowPending(null);
+        // Sales of the cached draw have closed but its show is ahead: the player can buy for the next
+        // draw meanwhile, and the show takes over at its moment.
+        if (book != null && nextDailyEvent != null && !book.IsFuture(nextDailyEvent.id)
+            && nextDailyEvent.registrationEndTime <= Now && Now < nextDailyEvent.eventStartTime)
+        {
+            var next = book.GetOnSaleEvent(LotteryType.Daily) ?? book.GetNextFutureEvent(LotteryType.Daily);
+            if (next != null && next.id != nextDailyEvent.id)
+            {
+                SetShowPending(nextDailyEvent);
+                nextDailyEvent = next;
+            }
+        }
         bool evaluated = true;
         if (nextDailyEvent == null)
         {
             nextDailyEventState = NextEventState.Unscheduled;
         }
-        else if (book!.IsCurrent(nextDailyEvent.id) || book.IsPrevious(nextDailyEvent.id))
+        else if (book!.IsCurrent(nextDailyEvent.id) || book.IsPrevious(nextDailyEvent.id)
+            || (showPending != null && nextDailyEvent.registrationStartTime <= Now))
         {
             nextDailyEventState = NextEventState.Scheduled;
             if (nextDailyEvent.registrationEndTime <= Now) evaluated = false;
@@ -151,6 +172,16 @@ public sealed class LotteryMainScreenUI : Component
     public void UpdateDailyTimeLeft()
     {
         if (eventStarted) return;
+        if (showPending != null)
+        {
+            if (Now >= showPending.eventStartTime)
+            {
+                eventStarted = true;
+                GlobalCallbacks.RequestScreenChangeDlg.NotifyAction(LotteryScreenType.Lottery);
+                return;
+            }
+            PrintShowCountdown();
+        }
         if (nextDailyEvent == null || string.IsNullOrEmpty(nextDailyEvent.id))
         {
             SetTimeNoEventScheduled();
@@ -162,6 +193,16 @@ public sealed class LotteryMainScreenUI : Component
             case NextEventState.Scheduled:
                 if (Now >= nextDailyEvent.registrationEndTime)
                 {
+                    // Sales closed before a show still ahead: move on to the draw on sale, if there is one.
+                    if (Now < (showPending ?? nextDailyEvent).eventStartTime)
+                    {
+                        GetNextDailyEvent();
+                        if (showPending != null && nextDailyEvent != null && Now < nextDailyEvent.registrationEndTime)
+                        {
+                            UpdateDailyTimeLeft();
+                            return;
+                        }
+                    }
                     eventStarted = true;
                     GlobalCallbacks.RequestScreenChangeDlg.NotifyAction(LotteryScreenType.Lottery);
                 }
@@ -202,7 +243,7 @@ public sealed class LotteryMainScreenUI : Component
             return;
         }
         weeklyTimerObject?.SetActive(true);
-        bool dailyOpenOrRunning = nextDailyEvent != null && !book.IsFuture(nextDailyEvent.id);
+        bool dailyOpenOrRunning = showPending != null || (nextDailyEvent != null && !book.IsFuture(nextDailyEvent.id));
         if (dailyOpenOrRunning || Now < nextWeeklyEvent.registrationEndTime)
         {
             PrintWeeklyTimer();
@@ -237,6 +278,24 @@ public sealed class LotteryMainScreenUI : Component
         text.Append(span.Minutes.ToString(CultureInfo.InvariantCulture)).Append(UiText.Get("string_minutes_short")).Append(' ')
             .Append(span.Seconds.ToString(CultureInfo.InvariantCulture)).Append(UiText.Get("string_seconds_short"));
         SetText(weeklyTimerText, text.ToString());
+    }
+
+    private void SetShowPending(LotteryEvent? e)
+    {
+        showPending = e;
+        if (e == null) (showCard ?? showCountdownTxt)?.SetActive(false);
+    }
+
+    private void PrintShowCountdown()
+    {
+        if (showCountdownTxt == null || showPending == null) return;
+        var span = showPending.eventStartTime - Now;
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
+        string left = span.TotalHours >= 1
+            ? span.ToString(@"h\:mm\:ss", CultureInfo.InvariantCulture)
+            : span.ToString(@"m\:ss", CultureInfo.InvariantCulture);
+        showCountdownTxt.Text = UiText.Format("string_show_starts_in", left);
+        (showCard ?? showCountdownTxt).SetActive(true);
     }
 
     public void SetTimeUntilNextDrawing() =>

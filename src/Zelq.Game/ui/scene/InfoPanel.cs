@@ -53,6 +53,7 @@ public static class InfoPanel
             openBtn = openButton,
             overlayBtn = overlay,
             closeBtn = close,
+            closeOnEscape = true,
         });
     }
 }

@@ -45,6 +45,7 @@ public static class MainSceneBuilder
         OpenFromWinners(canvas, "StatisticsButton", NumberStatisticsScreenBuilder.Build(canvas));
         OpenFromWinners(canvas, "MyResultsButton", PlayerResultsScreenBuilder.Build(canvas));
         canvas.AddComponent<ScreenStarter>();
+        canvas.AddComponent<Zelq.Game.Economy.SaveLostNotice>();
         return canvas;
     }
 

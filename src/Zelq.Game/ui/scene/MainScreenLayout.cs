@@ -16,6 +16,7 @@ public static class MainScreenLayout
         var info = JackpotCard(window);
         DailyCard(window, screen);
         WeeklyCard(window, screen);
+        ShowCard(window, screen);
         window.AddComponent(screen);
         return info;
     }
@@ -63,6 +64,20 @@ public static class MainScreenLayout
         screen.dateOfNextDraw.Place(60, 410, 864, 56);
         screen.timeOfNextDraw = Widgets.Label(card, "DrawTime", "", Theme.BodySize, Theme.Gold, bold: true);
         screen.timeOfNextDraw.Place(60, 468, 864, 64);
+    }
+
+    /// <summary>While a closed draw waits for its show: when the show starts, over the jackpot card's ball row.</summary>
+    private static void ShowCard(RectView window, LotteryMainScreenUI screen)
+    {
+        var card = Widgets.Card(window, "ShowCard", Theme.CardRaised);
+        card.Place(84, 274, 912, 112);
+        card.OutlineColor = Theme.Gold.WithAlpha(0.55f);
+        Widgets.Icon(card, "Clock", Icons.Clock).Place(48, 24, 64, 64);
+        var text = Widgets.Label(card, "Countdown", "", Theme.BodySize, Theme.Gold, HorizontalAlignment.Left, bold: true);
+        text.Place(136, 21, 740, 70);
+        screen.showCountdownTxt = text;
+        screen.showCard = card;
+        card.SetActive(false);
     }
 
     private static void WeeklyCard(RectView window, LotteryMainScreenUI screen)

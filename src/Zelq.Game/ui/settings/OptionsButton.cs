@@ -15,7 +15,8 @@ public sealed class OptionsButton : Component
 
     public void OnOptionsPressed()
     {
-        PopupFactory.instance?.ShowGenericPopup(ExampleTitle, ExampleText, () =>
+        PopupFactory.instance?.ShowGenericPopup(Zelq.Game.Core.GameTexts.Get("string_options_example_title", ExampleTitle),
+            Zelq.Game.Core.GameTexts.Get("string_options_example_text", ExampleText), () =>
         {
             nOks += 1;
             if (textOKs != null) textOKs.Text = nOks.ToString(CultureInfo.InvariantCulture);

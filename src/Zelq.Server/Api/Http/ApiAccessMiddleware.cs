@@ -6,20 +6,37 @@ using Zelq.Server.Hosting.Settings;
 namespace Zelq.Server.Api.Http;
 
 /// <summary>
-/// The one key check of every area, run from the endpoint's metadata after routing and before anything
-/// of the request is bound, so that a caller without the key learns nothing about its input.
+/// The one key check of every area, and the acting player's session, run from the endpoint's metadata
+/// after routing and before anything of the request is bound, so that a caller without the key or the
+/// session learns nothing about its input.
 /// </summary>
 internal sealed class ApiAccessMiddleware(RequestDelegate next, IOptions<KeysOptions> keys, IOptions<ManagementOptions> management)
 {
-    public Task InvokeAsync(HttpContext context)
+    public async Task InvokeAsync(HttpContext context)
     {
         var metadata = context.GetEndpoint()?.Metadata;
-        if (metadata is null) return next(context);
+        if (metadata is null)
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
         if (metadata.GetMetadata<LocalCallersOnlyMetadata>() is not null && !IsAllowedCaller(context.Connection.RemoteIpAddress, management.Value.AllowRemote))
-            return ApiErrors.Write(context, StatusCodes.Status403Forbidden, LocalCallersOnlyMetadata.Message);
+        {
+            await ApiErrors.Write(context, StatusCodes.Status403Forbidden, LocalCallersOnlyMetadata.Message).ConfigureAwait(false);
+            return;
+        }
         if (metadata.GetMetadata<ApiKeyRequirement>() is { } required && !required.IsMetBy(context.Request.Headers, keys.Value))
-            return ApiErrors.Write(context, StatusCodes.Status401Unauthorized, required.Message);
-        return next(context);
+        {
+            await ApiErrors.Write(context, StatusCodes.Status401Unauthorized, required.Message).ConfigureAwait(false);
+            return;
+        }
+        if (metadata.GetMetadata<ActingPlayerMetadata>() is not null
+            && await ActingPlayer.RefusalAsync(context, metadata.GetMetadata<ApiAreaMetadata>()?.Shape ?? ErrorShape.Endpoint).ConfigureAwait(false) is { } refusal)
+        {
+            await refusal.ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        await next(context).ConfigureAwait(false);
     }
 
     /// <summary>Whether a caller at <paramref name="remote"/> may reach a local-only endpoint (no address: not a network caller).</summary>

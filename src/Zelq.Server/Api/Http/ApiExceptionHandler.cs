@@ -29,6 +29,8 @@ internal sealed class ApiExceptionHandler(ILogger<ApiExceptionHandler> logger) :
         {
             var message = bad is ApiRequestException ? bad.Message : MalformedMessage;
             logger.LogDebug("Refused {Method} {Path}: {Status} {Reason}", httpContext.Request.Method, httpContext.Request.Path, bad.StatusCode, bad.Message);
+            // An unread rest of the body cannot be followed by another request on this connection.
+            if (bad.StatusCode == StatusCodes.Status413PayloadTooLarge) httpContext.Response.Headers.Connection = "close";
             await ApiErrors.Write(httpContext, endpoint, bad.StatusCode is >= 400 and < 500 ? bad.StatusCode : StatusCodes.Status400BadRequest, message, refused: true).ConfigureAwait(false);
             return true;
         }

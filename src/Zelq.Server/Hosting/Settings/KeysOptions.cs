@@ -11,7 +11,7 @@ internal sealed class KeysOptions
     [Required, Description("X-Api-Key of the game backend area.")]
     public string GameApiKey { get; set; } = "";
 
-    [Required, Description("X-Api-Key of the management area.")]
+    [Required, Description("X-Api-Key of the management area; a server given a management key file makes and keeps its own.")]
     public string ManagementApiKey { get; set; } = "";
 
     [Required, Description("X-Client-Token of the game backend area.")]
@@ -35,6 +35,6 @@ internal sealed class KeysOptions
     [Description("The game's ads key (read by the game only).")]
     public string AdsAppKey { get; set; } = "";
 
-    [Required, Description("X-Offerwall-Key of the offerwall area.")]
+    [Required, Description("X-Offerwall-Key of the offerwall provider's calls; a server setting, never held by the game.")]
     public string OfferwallAppHash { get; set; } = "";
 }

@@ -13,4 +13,7 @@ internal sealed class RewardsOptions
 
     [Range(0, 100_000), Description("Rewarded impressions a player is paid for per UTC day.")]
     public int MaxAdImpressionsPerDay { get; set; }
+
+    [Range(0, 3600), Description("Seconds after its ad session starts before a video's impression may be claimed: the clip's length.")]
+    public double AdClipSeconds { get; set; }
 }

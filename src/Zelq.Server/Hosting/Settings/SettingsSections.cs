@@ -22,6 +22,7 @@ internal static class SettingsSections
         (ScheduleOptions.Section, typeof(ScheduleOptions)),
         (PlayersOptions.Section, typeof(PlayersOptions)),
         (RewardsOptions.Section, typeof(RewardsOptions)),
+        (OfferwallOptions.Section, typeof(OfferwallOptions)),
         (PayoutsOptions.Section, typeof(PayoutsOptions)),
         (SessionsOptions.Section, typeof(SessionsOptions)),
         (ManagementOptions.Section, typeof(ManagementOptions)),
@@ -43,6 +44,7 @@ internal static class SettingsSections
         Add<ScheduleOptions>(services, ScheduleOptions.Section);
         Add<PlayersOptions>(services, PlayersOptions.Section);
         Add<RewardsOptions>(services, RewardsOptions.Section);
+        Add<OfferwallOptions>(services, OfferwallOptions.Section);
         Add<PayoutsOptions>(services, PayoutsOptions.Section);
         Add<SessionsOptions>(services, SessionsOptions.Section);
         Add<ManagementOptions>(services, ManagementOptions.Section);

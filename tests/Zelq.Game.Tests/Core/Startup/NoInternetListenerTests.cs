@@ -103,10 +103,10 @@ public class NoInternetListenerTests
 public class NoInternetNoticeTests
 {
     [Theory]
-    [InlineData(null, "No connection")]
-    [InlineData("de-DE", "Keine Verbindung")]
-    [InlineData("en-US", "No connection")]
-    public void The_notice_speaks_the_players_language_and_english_without_texts(string? device, string title)
+    [InlineData(null, "Can't reach the server", "Try again")]
+    [InlineData("de-DE", "Server nicht erreichbar", "Erneut versuchen")]
+    [InlineData("en-US", "Can't reach the server", "Try again")]
+    public void The_notice_speaks_the_players_language_and_english_without_texts(string? device, string title, string retry)
     {
         using var t = new TestHost(new GameHostOptions { Preferences = new Preferences(null) });
         if (device != null)
@@ -122,5 +122,6 @@ public class NoInternetNoticeTests
         var notice = NoInternetNotice.Create(t.Host.SceneRoot.AddChild(new CanvasView("Top", CanvasLayer.OnTop)));
         notice.Show();
         Assert.StartsWith(title + "\n", notice.Text);
+        Assert.EndsWith("\n" + retry, notice.Text);
     }
 }

@@ -71,6 +71,39 @@ public class SplashScreenTests
         Assert.Equal([SceneIndex.MainMenu, SceneIndex.Preloader], RuntimeSceneManager.instance!.sceneStack);
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("tap")]
+    public void Once_loading_has_finished_a_tap_or_key_skips_the_clip_and_the_pause(string how)
+    {
+        var flags = new Flags();
+        using var s = Start([flags.Wait("lottery")], [], withClip: true);
+        void Press()
+        {
+            s.T.Host.Input.Inject(how == "key"
+                ? new Zelq.Engine.Input.InjectedInput.KeyPress(Zelq.Engine.Input.Key.Space)
+                : new Zelq.Engine.Input.InjectedInput.PointerDown(new System.Numerics.Vector2(100, 100)));
+            s.T.Frame();
+            if (how == "tap") s.T.Host.Input.Inject(new Zelq.Engine.Input.InjectedInput.PointerUp(new System.Numerics.Vector2(100, 100)));
+            s.T.Frame();
+        }
+
+        // While loading, input does nothing.
+        s.T.Step(0.5);
+        Press();
+        Assert.False(s.Splash.skippable);
+        Assert.Equal("lottery", s.Splash.CurrentWait);
+
+        flags["lottery"] = true;
+        s.T.Frame();
+        Assert.True(s.Splash.skippable);
+        Assert.Equal(SplashScreen.IntroWaitName, s.Splash.CurrentWait);
+        Press();
+        s.T.Frames(3);
+        Assert.True(s.MainLoaded);
+        Assert.True(s.T.Host.Time.realtimeSinceStartup < IntroClipView.ClipSeconds);
+    }
+
     [Fact]
     public void A_later_wait_that_is_unmet_holds_the_splash_even_when_earlier_ones_pass()
     {

@@ -117,11 +117,14 @@ public class CurrencyDisplayTests
         f.T.Step(1.2);
         Assert.Equal(shown, coins.tmpTxt.Text);
 
-        // A ticket bought during the tutorial is paid from the tutorial's own coins on the display.
+        // A purchase reads the balance back before it announces the ticket. While the early tutorial shows its
+        // own coins the ticket is paid from them; once the counter follows the balance it is paid only once.
         var manager = root.GetComponent<CurrencyManager>()!;
         int before = manager.coinsAmount;
+        f.Book.coins -= 10;
+        GlobalCallbacks.CurrencyChangedDlg.NotifyAction(Currency.Coin);
         Zelq.Game.Lottery.TicketsManager.TicketBoughtEvent.NotifyAction(10);
-        Assert.Equal(tutorial ? before - 10 : before, manager.coinsAmount);
+        Assert.Equal(before - 10, manager.coinsAmount);
     }
 
     [Fact]

@@ -29,8 +29,10 @@ internal sealed class ManagementFixture : IDisposable
             ScheduleProfile = "demo",
             TimeProvider = Ui.T.Clock,
             RunScheduler = false,
+            ManagementKeyFile = Path.Combine(directory, "management.key"),
         }).GetAwaiter().GetResult();
-        GameSettings.Current.Set([new("Backend:BaseUrl", Server.BaseUrl)]);
+        // As the desktop does with its embedded server: the server's own key, handed over in-process.
+        GameSettings.Current.Set([new("Backend:BaseUrl", Server.BaseUrl), new("Keys:ManagementApiKey", Server.ManagementApiKey)]);
         Traffic = new BackendTraffic(Ui.T.Clock);
         OnlineEnvironment.Current.Handler = Traffic;
         OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock

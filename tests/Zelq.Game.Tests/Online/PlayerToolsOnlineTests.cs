@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Http.Json;
 using Zelq.Engine;
 using Zelq.Engine.Platform;
+using Zelq.Engine.UI;
 using Zelq.Game.Core;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
@@ -13,8 +14,8 @@ using Zelq.Server;
 
 namespace Zelq.Game.Tests.Online;
 
-/// <summary>Win notices while the game is paused, against the real server on the game's fake clock.</summary>
-public sealed class WinNoticesTests : IDisposable
+/// <summary>The player tools of the game against the real server on the game's fake clock: win notices while paused, results, statistics, the number search.</summary>
+public sealed class PlayerToolsOnlineTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("zelq-win-notices-").FullName;
     private readonly List<LocalNotification> shown = new();
@@ -80,7 +81,7 @@ public sealed class WinNoticesTests : IDisposable
             {
                 Content = JsonContent.Create(new { userId, offerId = "daily-check-in", transactionId = Guid.NewGuid().ToString() }),
             };
-            complete.Headers.Add("X-Offerwall-Key", GameSettings.Current["Keys:OfferwallAppHash"]);
+            complete.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
             direct.Send(complete).EnsureSuccessStatusCode();
         }
     }
@@ -94,6 +95,13 @@ public sealed class WinNoticesTests : IDisposable
         foreach (var line in lines)
             Assert.Equal((200, "OK"), f.Run(() => sdk.hostedApi.SubmitTicketAsync(daily.Id, "", line), 120) is var r ? (r.code, r.message) : default);
         return daily.Id;
+    }
+
+    /// <summary>Lets the server schedule what follows the draws so far.</summary>
+    private void NextEvents()
+    {
+        f.Test.Clock.Advance(TimeSpan.FromSeconds(1));
+        server.RunDueWorkAsync().GetAwaiter().GetResult();
     }
 
     /// <summary>Draws the event with the given numbers and settles it, on the shared clock.</summary>
@@ -142,5 +150,55 @@ public sealed class WinNoticesTests : IDisposable
         Draw(inGame, [1, 2, 3, 4, 5, 6]);
         f.Test.Step(WinNotices.PollSeconds * 3, 0.5);
         Assert.Equal(1, Shown());
+    }
+
+    [Fact]
+    public void The_tools_read_results_statistics_and_the_number_search_from_the_server()
+    {
+        Start();
+        CreditCoins(2);
+        var first = Buy([1, 2, 3, 4, 5, 40]);
+        Draw(first, [1, 2, 3, 4, 5, 6]);
+        NextEvents();
+        var second = Buy([7, 8, 9, 10, 11, 12]);
+        Draw(second, [40, 41, 42, 43, 44, 1]);
+
+        var tools = f.Run(() => Task.FromResult(PlayerToolsClient.Current!));
+        var results = f.Run(() => tools.GetResultsAsync(0, 10), 120)!;
+        Assert.Equal(2, results.total);
+        Assert.Equal((2L, 500L), (results.totals.ticketsBought, results.totals.coinsSpent));
+        Assert.Equal([7, 8, 9, 10, 11, 12], results.items[0].numbers);
+        Assert.Equal((0, 0, 0L), (results.items[0].hits, results.items[0].tier, results.items[0].win));
+        Assert.Equal((5, 5), (results.items[1].hits, results.items[1].tier));
+        Assert.Equal(Vault(), results.items[1].win);
+        Assert.Equal(results.items[1].win, results.totals.moneyWon);
+        Assert.Equal(DateTimeKind.Utc, results.items[1].eventStartTime.Kind);
+
+        var stats = f.Run(() => tools.GetStatisticsAsync(LotteryType.Daily), 120)!;
+        Assert.Equal(2, stats.totalDraws);
+        Assert.Equal([50, 200, 0], stats.windows.Select(w => w.window));
+        Assert.Equal((2, 1, 1), (stats.windows[0].counts[0], stats.windows[0].counts[5], stats.windows[0].counts[39]));
+        Assert.Equal((0, 1, 0), (stats.drawsSinceSeen[0], stats.drawsSinceSeen[5], stats.drawsSinceSeen[39]));
+        Assert.Null(stats.drawsSinceSeen[20]);
+        Assert.Null(stats.windows[2].pValue);
+
+        // "When did 1 last come out?": in both draws, the newest first.
+        var root = f.Host.SceneRoot.AddChild(new RectView("Search"));
+        var field = root.AddChild(new InputFieldView("Number"));
+        var answer = root.AddChild(new TextView("Answer"));
+        var search = root.AddComponent(new DrawNumberSearch { numberField = field, answer = answer });
+        field.SetTextWithoutNotify("1");
+        search.Find();
+        Assert.True(f.Test.StepUntil(() => search.total > 0, 60), "the search did not answer");
+        Assert.Equal([second, first], search.found.Select(e => e.id));
+        Assert.StartsWith("1 last came out on ", answer.Text);
+        Assert.EndsWith("; 2 times in the last year.", answer.Text);
+        field.SetTextWithoutNotify("50");
+        search.Find();
+        Assert.Equal("Type a number from 1 to 49.", answer.Text);
+        field.SetTextWithoutNotify("21");
+        search.Find();
+        Assert.True(f.Test.StepUntil(() => answer.Text.StartsWith("21 has", StringComparison.Ordinal), 60), answer.Text);
+        Assert.Empty(search.found);
     }
 }

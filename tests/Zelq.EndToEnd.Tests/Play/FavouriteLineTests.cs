@@ -1,0 +1,101 @@
+using Zelq.Engine.Automation;
+using Zelq.EndToEnd.Tests.Desktop;
+
+namespace Zelq.EndToEnd.Tests.Play;
+
+/// <summary>A favourite line saved in the picker and bought with one tap on the lottery screen, in the real window.</summary>
+[Collection(AloneOnTheDisplay.Name)]
+public class FavouriteLineTests
+{
+    private const string Main = "MainCanvas/Screens/MainScreenScreen";
+    private const string BuyButton = Main + "/BuyTicket/BuyTicketButton";
+    private const string PlayFavourite = Main + "/BuyTicket/PlayFavourite";
+    private const string Picker = "MainCanvas/Lottery/PickNumbersPopup/Panel";
+    private const string Rows = "MainCanvas/Screens/TicketsScreen/Strip/Sheets/CurrentSheet/Card/List/Rows";
+
+    private static readonly int[] Line = [4, 8, 15, 16, 23, 42];
+
+    [DisplayFact]
+    public async Task A_line_saved_as_favourite_is_bought_with_one_tap_from_the_lottery_screen()
+    {
+        var dataDir = TestPaths.NewTempDirectory();
+        var shots = TestPaths.Artifacts(Path.Combine("e2e", "favourite"));
+        int port = ZelqProcess.FreePort();
+        // The fast schedule sells until each full minute's draw; starting just after one begins leaves the
+        // minute for the coins, the saving and the purchase.
+        var now = DateTime.UtcNow;
+        if (now.Second > 3) await Task.Delay(TimeSpan.FromTicks(TimeSpan.TicksPerMinute - now.TimeOfDay.Ticks % TimeSpan.TicksPerMinute));
+        using var game = ZelqProcess.Start(
+            ["--data-dir", dataDir, "--automation", port.ToString(), "--window", "540x960"],
+            new Dictionary<string, string?> { ["ZELQ__Schedule__Profile"] = "fast" });
+        using var client = await WindowTests.ConnectAsync(game, dataDir, port);
+        client.Timeout = TimeSpan.FromSeconds(90);
+        try
+        {
+            await FirstStart.SkipTheTutorialAsync(client);
+            await client.WaitForAsync(BuyButton, seconds: 120);
+            await OfferwallPage.EarnNewsletterCoinsAsync(client);
+
+            // Save the line under a name in the picker, then put the picker away without buying.
+            await Until(client, async () => (await client.FindAsync(BuyButton)).Interactable == true, 30);
+            Assert.DoesNotContain(await client.TreeAsync(), v => v.Path == PlayFavourite);
+            await Tap(client, BuyButton);
+            await client.WaitForAsync(Picker + "/Grid/Number49", seconds: 30);
+            foreach (int n in Line) await Tap(client, $"{Picker}/Grid/Number{n}");
+            await Tap(client, Picker + "/Favourites/SaveFavourite");
+            await client.WaitForAsync("MainCanvas/Lottery/PickNumbersPopup/FavouriteName/Card/Name", seconds: 10);
+            await client.TypeAsync("Lucky");
+            await client.KeyAsync("Enter");
+            var chip = await client.WaitForAsync(Picker + "/Favourites/List/Chips/Favourite1/Name", seconds: 10);
+            Assert.Equal("Lucky", chip.Text);
+            await client.WaitFramesAsync(3);
+            await client.ScreenshotAsync(Path.Combine(shots, "01-saved.png"));
+            await client.KeyAsync("Escape");
+
+            // One tap buys it.
+            await client.WaitForAsync(PlayFavourite, seconds: 10);
+            Assert.Equal("Lucky", (await client.FindAsync(PlayFavourite + "/Name")).Text);
+            await Until(client, async () => (await client.FindAsync(PlayFavourite)).Interactable == true, 30);
+            await client.ScreenshotAsync(Path.Combine(shots, "02-play-my-favourite.png"));
+            await Tap(client, PlayFavourite);
+            var ok = await client.WaitForAsync("PopupCanvas/SimplePopup/Panel/Ok", seconds: 60);
+            // The wait popup closes right after the answer is shown.
+            await Until(client, async () => !(await client.TreeAsync()).Any(v => v.Path.StartsWith("OnTopCanvas/BlockingPopup", StringComparison.Ordinal)), 10);
+            Assert.Equal("Your ticket is in! Good luck in the next draw!", (await client.FindAsync("PopupCanvas/SimplePopup/Panel/Description")).Text);
+            await Tap(client, ok.Path);
+
+            // The ticket on the open draw's sheet carries the favourite's numbers.
+            await client.WaitFramesAsync(30);
+            await Tap(client, "MainCanvas/Menu/Tickets");
+            await client.WaitForAsync(Rows + "/Ticket", seconds: 10);
+            var tree = await client.TreeAsync();
+            Assert.Equal(Line.Select(n => n.ToString()), Enumerable.Range(1, 6).Select(i => tree.First(v => v.Path == $"{Rows}/Ticket/Number{i}/Text").Text));
+            await client.ScreenshotAsync(Path.Combine(shots, "03-ticket.png"));
+        }
+        catch
+        {
+            await client.ScreenshotAsync(Path.Combine(shots, "failure.png"));
+            File.WriteAllLines(Path.Combine(shots, "failure-tree.txt"), (await client.TreeAsync()).Select(v => $"{v.Path} | {v.Text} | {v.Interactable}"));
+            throw;
+        }
+        await client.QuitAsync();
+        Assert.Equal(0, game.WaitForExit(30));
+    }
+
+    private static async Task Tap(AutomationClient client, string path)
+    {
+        var answer = await client.ClickAsync(path);
+        var hit = answer["hit"]?.GetValue<string>() ?? "";
+        Assert.True(hit == path || hit.StartsWith(path + "/", StringComparison.Ordinal), $"the click on {path} reached {hit}");
+    }
+
+    private static async Task Until(AutomationClient client, Func<Task<bool>> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!await condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the game did not reach the expected state");
+            await client.WaitFramesAsync(15);
+        }
+    }
+}

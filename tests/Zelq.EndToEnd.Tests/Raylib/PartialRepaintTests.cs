@@ -1,0 +1,69 @@
+using System.Numerics;
+using Zelq.Engine;
+using Zelq.Engine.Raylib;
+using Zelq.Engine.Rendering;
+using Zelq.Engine.UI;
+using Zelq.EndToEnd.Tests.Desktop;
+
+namespace Zelq.EndToEnd.Tests.Raylib;
+
+/// <summary>The window keeps its picture between frames and repaints only what changed; it must look as if drawn whole.</summary>
+[Collection(AloneOnTheDisplay.Name)]
+public class PartialRepaintTests
+{
+    private sealed class Painter(Action<IRenderer> paint) : RectView("Painter")
+    {
+        protected override void OnDraw(IRenderer renderer, RectF rect, float alpha) => paint(renderer);
+    }
+
+    [DisplayFact]
+    public void A_picture_repainted_in_parts_equals_the_same_picture_drawn_whole()
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
+        {
+            Width = 270, Height = 480, Title = "partial repaint", Audio = false,
+            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+        });
+        using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input });
+        int frame = 0;
+        var canvas = host.SceneRoot.AddChild(new CanvasView("Check"));
+        canvas.AddChild(new Painter(r =>
+        {
+            r.FillGradient(new RectF(0, 0, 1080, 1920), 0, new Color(20, 10, 60), new Color(90, 20, 120), GradientDirection.Vertical);
+            // A translucent card that moves over the gradient, a countdown, a turning square and a card that never changes.
+            r.FillRoundedRect(new RectF(100, 300 + frame % 7 * 13, 400, 200), 30, new Color(255, 255, 255, 110));
+            r.DrawText($"{59 - frame % 60}s", new Vector2(200, 1200), 90, FontStyle.Bold, Color.White);
+            r.PushTransform(Matrix3x2.CreateRotation(frame * 0.1f) * Matrix3x2.CreateTranslation(800, 1600));
+            r.FillRect(new RectF(-60, -60, 120, 120), new Color(40, 200, 90));
+            r.PopTransform();
+            r.StrokeRoundedRect(new RectF(600, 200, 300, 300), 40, 8, new Color(250, 200, 60));
+        }));
+
+        var dir = TestPaths.NewTempDirectory();
+        string shown = Path.Combine(dir, "shown.png"), whole = Path.Combine(dir, "whole.png");
+        bool saved = false;
+        platform.Run(host, afterFrame: () =>
+        {
+            // The whole picture is drawn from the state the shown one was recorded in.
+            if (frame++ < 30) return;
+            frame--;
+            saved = platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole);
+            host.Quit();
+        });
+
+        Assert.True(saved);
+        Assert.True(platform.PartialFrames > 20, $"{platform.PartialFrames} partial, {platform.FullFrames} whole repaints");
+        var a = PngImage.Load(shown);
+        var b = PngImage.Load(whole);
+        Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+        int differing = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
+                if (Math.Abs(p.R - q.R) > 1 || Math.Abs(p.G - q.G) > 1 || Math.Abs(p.B - q.B) > 1) differing++;
+            }
+        Assert.Equal(0, differing);
+    }
+}
