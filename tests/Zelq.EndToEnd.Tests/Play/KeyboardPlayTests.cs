@@ -47,7 +47,6 @@ public class KeyboardPlayTests : IAsyncLifetime
     private const string BuyButton = Main + "/BuyTicket/BuyTicketButton";
     private const string Picker = "MainCanvas/Lottery/PickNumbersPopup/Panel";
     private const string Tutorial = "LotteryTutorialManager/TutorialCanvas/";
-    private const string Offerwall = "Offerwall/";
     private const string Draw = "MainCanvas/Screens/LotteryScreen";
     private const string CheckPopup = "MainCanvas/Lottery/CheckTicketsPopup/Root/Panel";
     private const string Coins = "MainCanvas/TopBar/Coins/Amount";
@@ -91,18 +90,28 @@ public class KeyboardPlayTests : IAsyncLifetime
             Assert.True(DateTime.UtcNow < deadline, "the tutorial and the offerwall did not lead to the buy button");
             var tree = await client.TreeAsync();
             var shown = tree.Where(v => v.Interactable == true).Select(v => v.Path).ToList();
-            if (shown.Contains(Offerwall + "CloseButton"))
+            if (shown.Contains(OfferwallPage.Close))
             {
+                // The provider's page in the web view: its offer buttons are reached like any other.
                 if (!earned)
                 {
-                    await Focus(client, Offerwall + "Offers/List/Offer_newsletter/EarnButton");
+                    var offer = "";
+                    await Until(client, async () =>
+                    {
+                        offer = (await client.TreeAsync()).FirstOrDefault(v => v.Path.StartsWith(OfferwallPage.Canvas, StringComparison.Ordinal)
+                            && v.Path.EndsWith("/Button_newsletter", StringComparison.Ordinal))?.Path ?? "";
+                        return offer.Length > 0;
+                    }, 30);
+                    await Focus(client, offer);
                     await client.ScreenshotAsync(Path.Combine(shots, "02-offerwall.png"));
                     await Press(client, "Enter");
-                    await Until(client, async () => (await client.FindAsync(Coins)).Text is "1,000" or "1000", 90);
+                    await Until(client, async () => (await client.TreeAsync()).Any(v => v.Path.StartsWith(OfferwallPage.Canvas, StringComparison.Ordinal)
+                        && v.Text == "Offer completed: 1000 coins are yours."), 30);
                     earned = true;
                 }
-                await Focus(client, Offerwall + "CloseButton");
+                await Focus(client, OfferwallPage.Close);
                 await Press(client, "Enter");
+                await Until(client, async () => (await client.FindAsync(Coins)).Text is "1,000" or "1000", 90);
             }
             else if (shown.FirstOrDefault(p => p.StartsWith(Tutorial, StringComparison.Ordinal)) is { } _)
             {
