@@ -79,7 +79,9 @@ public static partial class ServerLoadBenchmark
             var walPeak = new WalWatch(db + "-wal");
             var saturated = await WrkAsync(wrk, "purchases, saturated", threads, connections, seconds, server.BaseUrl + "/hosted/v1/client/execute-function",
                 [.. headers, "-s", script, "--", sessionFile, daily, weekly]);
-            Verify(db, saturated.Accepted, saturated.Accepted + connections);
+            long warmAndRun = saturated.WarmUpAccepted + saturated.Accepted;
+            // wrk does not count what is still on the way when a run stops: up to a request per connection and run.
+            Verify(db, warmAndRun, warmAndRun + 2 * connections);
 
             long before = CountDailyTickets(db);
             var open = await OpenLoopAsync(http, sessions, daily, weekly, rate, seconds);
@@ -137,9 +139,10 @@ public static partial class ServerLoadBenchmark
         local sessions = {}
         local daily, weekly
         local counter = 0
+        local run
         function init(args)
           for line in io.lines(args[1]) do sessions[#sessions + 1] = line end
-          daily, weekly = args[2], args[3]
+          daily, weekly, run = args[2], args[3], args[4]
         end
 
         -- A player buys the same numbers once per draw: the request's number picks its six.
@@ -158,15 +161,24 @@ public static partial class ServerLoadBenchmark
         function request()
           counter = counter + 1
           local session = sessions[(counter * 7 + threadId) % #sessions + 1]
-          local n = numbers(threadId * 1000003 + counter)
-          local registration = "s" .. threadId .. "-" .. counter
+          local n = numbers(tonumber(run) * 100000000 + threadId * 1000003 + counter)
+          local registration = run .. "-" .. threadId .. "-" .. counter
           local body = string.format('{"functionName":"SubmitTicketFunction","functionParameter":{"numbers":[%d,%d,%d,%d,%d,%d],"lotteryId":"%s","registrationId":"%s","weeklyLotteryId":"%s","weeklyRegistrationId":"w%s"}}',
             n[1], n[2], n[3], n[4], n[5], n[6], daily, registration, weekly, registration)
           return wrk.format("POST", nil, { ["Content-Type"] = "application/json", ["X-Authorization"] = session }, body)
         end
+
+        -- The first refusals of each thread are shown, so that a refused run says why.
+        local shown = 0
+        function response(status, headers, body)
+          if status ~= 200 and shown < 2 then
+            shown = shown + 1
+            io.write("refused ", status, ": ", string.sub(body, 1, 300), "\n")
+          end
+        end
         """;
 
-    private sealed record WrkResult(double PerSecond, long Accepted, string P50, string P99);
+    private sealed record WrkResult(double PerSecond, long Accepted, long WarmUpAccepted, string P50, string P99);
 
     [GeneratedRegex(@"Requests/sec:\s+([\d.]+)")] private static partial Regex RateLine();
     [GeneratedRegex(@"(\d+) requests in")] private static partial Regex CountLine();
@@ -177,14 +189,20 @@ public static partial class ServerLoadBenchmark
     /// <summary>One wrk run (after a short warm-up run); the rate counts accepted (2xx) answers only.</summary>
     private static async Task<WrkResult> WrkAsync(string wrk, string name, int threads, int connections, double seconds, string url, string[] extra)
     {
-        await RunWrkAsync(wrk, threads, connections, Math.Min(2, seconds / 4), url, extra);
-        var output = await RunWrkAsync(wrk, threads, connections, seconds, url, extra);
+        // A scripted run gets a run number of its own, so that no registration of the warm-up comes again.
+        string[] Tagged(int run) => extra.Contains("-s") ? [.. extra, run.ToString(CultureInfo.InvariantCulture)] : extra;
+        var warmUp = await RunWrkAsync(wrk, threads, connections, Math.Min(2, seconds / 4), url, Tagged(1));
+        var output = await RunWrkAsync(wrk, threads, connections, seconds, url, Tagged(2));
+        static long Accepted(string o) => long.Parse(CountLine().Match(o).Groups[1].Value, CultureInfo.InvariantCulture) -
+            (RefusedLine().Match(o) is { Success: true } m ? long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0);
         long total = long.Parse(CountLine().Match(output).Groups[1].Value, CultureInfo.InvariantCulture);
-        long refused = RefusedLine().Match(output) is { Success: true } m ? long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+        long refused = total - Accepted(output);
         double elapsed = double.Parse(RateLine().Match(output).Groups[1].Value, CultureInfo.InvariantCulture) is var r && r > 0 ? total / r : seconds;
         var percentiles = PercentileLine().Matches(output).ToDictionary(p => p.Groups[1].Value, p => p.Groups[2].Value);
-        var result = new WrkResult((total - refused) / elapsed, total - refused, percentiles.GetValueOrDefault("50", "?"), percentiles.GetValueOrDefault("99", "?"));
+        var result = new WrkResult((total - refused) / elapsed, total - refused, Accepted(warmUp), percentiles.GetValueOrDefault("50", "?"), percentiles.GetValueOrDefault("99", "?"));
         string errors = ErrorsLine().Match(output) is { Success: true } e ? $", socket errors {e.Groups[1].Value}/{e.Groups[2].Value}/{e.Groups[3].Value}/{e.Groups[4].Value}" : "";
+        foreach (var line in output.Split('\n').Where(l => l.StartsWith("refused ", StringComparison.Ordinal)).Distinct().Take(4))
+            Console.WriteLine("  " + line);
         Console.WriteLine($"{name,-22} {result.PerSecond,10:0} ok/s   p50 {result.P50,8}   p99 {result.P99,8}   ({total - refused} ok, {refused} refused{errors}); load {Load()}");
         return result;
     }

@@ -32,6 +32,7 @@ public sealed class GameHost : IDisposable
     private readonly double maximumDeltaTime;
     private bool frameWasBusy = true;
     private int frameRequested;
+    private long frameRequestedAt = long.MaxValue;
     private bool disposed;
 
     public GameHost(GameHostOptions? options = null)
@@ -161,6 +162,8 @@ public sealed class GameHost : IDisposable
             Scenes.ProcessPending();
 
             bool requested = Interlocked.Exchange(ref frameRequested, 0) != 0;
+            // A timed request is for this frame's drawing; whoever made it asks again while drawing.
+            frameRequestedAt = long.MaxValue;
             bool starting = pendingStart.Count > 0;
             Input.BeginFrame();
             Guard(() => Pointer.Process(Input.Current), "input");
@@ -204,7 +207,19 @@ public sealed class GameHost : IDisposable
             pendingStart.Count > 0 || Scenes.HasPending || Tweens.Count > 0 || Input.PendingInjected > 0)
             return TimeSpan.Zero;
         double seconds = Routines.SecondsUntilDue();
+        if (frameRequestedAt != long.MaxValue)
+            seconds = Math.Min(seconds, Math.Max(0, (frameRequestedAt - Clock.GetTimestamp()) / (double)Clock.TimestampFrequency));
         return double.IsPositiveInfinity(seconds) ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(seconds);
+    }
+
+    /// <summary>
+    /// Asks for a frame after <paramref name="delay"/>, on the main thread: for a view that changes
+    /// with time at a low rate of its own, asked again each time it is drawn.
+    /// </summary>
+    public void RequestFrameIn(TimeSpan delay)
+    {
+        long at = Clock.GetTimestamp() + (long)(Math.Max(0, delay.TotalSeconds) * Clock.TimestampFrequency);
+        if (at < frameRequestedAt) frameRequestedAt = at;
     }
 
     /// <summary>Asks for a frame soon and wakes a window that sleeps between frames; safe from any thread.</summary>

@@ -10,9 +10,15 @@ public sealed class HostCharacterView : RectView
 {
     public HostCharacterView(string? name = null) : base(name) { }
 
+    // The bob is small and slow, under a pixel a step at this rate: it looks as smooth as moving every
+    // frame, and the window repaints the host a fifth as often.
+    private const double StepSeconds = 1.0 / 12;
+
     protected override void OnDraw(IRenderer r, RectF rect, float alpha)
     {
-        double t = Host?.Time.unscaledTime ?? 0;
+        double now = Host?.Time.unscaledTime ?? 0;
+        double t = Math.Floor(now / StepSeconds) * StepSeconds;
+        Host?.RequestFrameIn(TimeSpan.FromSeconds(t + StepSeconds - now));
         float s = Math.Min(rect.Width, rect.Height) / 2f;
         var c = rect.Center + new Vector2(0, (float)Math.Sin(t * 2.2) * s * 0.04f + s * 0.1f);
         float body = s * 0.72f;

@@ -87,6 +87,21 @@ public class FrameNeedTests
     }
 
     [Fact]
+    public void A_timed_request_brings_the_frame_forward_and_lasts_for_that_frame_only()
+    {
+        using var t = new TestHost();
+        var node = Probe(t);
+        IEnumerator Poll() { while (true) yield return new WaitForSecondsRealtime(1); }
+        node.StartRoutine(Poll());
+        t.Frame();
+        t.Host.RequestFrameIn(TimeSpan.FromSeconds(0.25));
+        t.Host.RequestFrameIn(TimeSpan.FromSeconds(0.5)); // the sooner one holds
+        Assert.Equal(0.25, t.Host.TimeUntilFrameNeeded().TotalSeconds, 3);
+        t.Frame(0.25);
+        Assert.Equal(0.75 - TestHost.FrameSeconds, t.Host.TimeUntilFrameNeeded().TotalSeconds, 3);
+    }
+
+    [Fact]
     public async Task A_routine_waiting_for_a_task_wakes_a_sleeping_window_when_the_task_completes()
     {
         using var t = new TestHost();

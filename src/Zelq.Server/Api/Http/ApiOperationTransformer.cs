@@ -14,7 +14,7 @@ internal sealed class ApiOperationTransformer : IOpenApiOperationTransformer
         var metadata = context.Description.ActionDescriptor.EndpointMetadata;
         if (metadata.OfType<ApiKeyRequirement>().LastOrDefault() is { } keys)
             foreach (var header in keys.Headers)
-                AddHeader(operation, header.Name, "The area's key: " + keys.Message.Replace(" is missing or wrong.", "", StringComparison.Ordinal) + ".");
+                AddHeader(operation, header.Name, "A key of the area; without it, or with a wrong one, the call is answered 401.");
         foreach (var query in metadata.OfType<DescribedParameterMetadata>())
         {
             operation.Parameters ??= [];
