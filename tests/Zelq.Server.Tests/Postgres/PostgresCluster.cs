@@ -34,8 +34,7 @@ public static class PostgresCluster
     private static async Task<string> StartAsync()
     {
         if (Environment.GetEnvironmentVariable("ZELQ_TEST_POSTGRES") is { Length: > 0 } given) return given;
-        var (admin, stop) = await StartClusterAsync(durable: false);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop();
+        var (admin, _) = await StartClusterAsync(durable: false, stopWhenGone: Environment.ProcessId);
         return admin;
     }
 
@@ -44,7 +43,11 @@ public static class PostgresCluster
     /// the action that stops it and removes its folder. <paramref name="durable"/> keeps PostgreSQL's
     /// own durability settings (for measuring); without it commits skip the disk.
     /// </summary>
-    public static async Task<(string Admin, Action Stop)> StartClusterAsync(bool durable)
+    /// <remarks>
+    /// With <paramref name="stopWhenGone"/>, a watcher of its own session stops the cluster and removes its
+    /// folder once that process has ended, however it ends (the test host may be ended without its exit handlers).
+    /// </remarks>
+    public static async Task<(string Admin, Action Stop)> StartClusterAsync(bool durable, int? stopWhenGone = null)
     {
         var bin = FindBinaries() ?? throw new InvalidOperationException(
             "PostgreSQL cannot be started: no initdb found (install Debian's postgresql package, or set ZELQ_TEST_POSTGRES to a connection string).");
@@ -61,6 +64,15 @@ public static class PostgresCluster
         var serverOptions = $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=600"
             + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
         Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-o", serverOptions, "-l", Path.Combine(folder, "log"), "-w", "-t", "60", "start"], asUser, folder);
+        if (stopWhenGone is { } pid)
+        {
+            var pgCtl = Path.Combine(bin, "pg_ctl");
+            var stopCommand = asUser is null ? $"'{pgCtl}'" : $"runuser -u {asUser} -- '{pgCtl}'";
+            var watcher = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "sh", "-c", $"exec </dev/null >/dev/null 2>&1; while kill -0 {pid}; do sleep 1; done; {stopCommand} -D '{data}' -m immediate -w stop; rm -rf '{folder}'" })
+                watcher.ArgumentList.Add(a);
+            using var started = Process.Start(watcher) ?? throw new InvalidOperationException("PostgreSQL cannot be started: the cluster's watcher did not run.");
+        }
         void Stop()
         {
             try
