@@ -106,14 +106,6 @@ internal sealed record DesktopOptions
         {
             backend, dataDir, window, screenshot, exitAfter, automation, scene,
             VerifyCommand.Create(output, error),
-            ContentTool("pack-data", "Write the packed form of the data sheets next to their CSV files.",
-                Path.Combine("src", "Zelq.Game", "Content", "Data"), dir => Zelq.Game.Localization.DataPacker.Run(dir, output)),
-            ContentTool("make-sounds", "Render the game's sound effects and music into WAV files.",
-                Path.Combine("src", "Zelq.Game", "Content", "Sounds"), dir =>
-                {
-                    Zelq.Game.Sound.Synthesis.SoundForge.WriteAll(dir, output);
-                    return 0;
-                }),
         };
         // The game itself runs after parsing; the root's own action only marks it as runnable.
         root.SetAction(_ => 0);
@@ -149,15 +141,6 @@ internal sealed record DesktopOptions
         if (options.Screenshot != null && options.ExitAfter == null)
             options = options with { ExitAfter = DefaultScreenshotDelay };
         return new Outcome(options, 0);
-    }
-
-    /// <summary>A maintainer's command over a content folder of the repository (default relative to the working directory).</summary>
-    private static Command ContentTool(string name, string description, string defaultDir, Func<string, int> run)
-    {
-        var dir = new Argument<string>("DIR") { Description = "The folder (default: " + defaultDir + ").", DefaultValueFactory = _ => defaultDir };
-        var command = new Command(name, description) { dir };
-        command.SetAction(result => run(Path.GetFullPath(result.GetValue(dir)!)));
-        return command;
     }
 
     private static void WriteHelp(RootCommand root, TextWriter writer) =>

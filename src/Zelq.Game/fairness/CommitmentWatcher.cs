@@ -24,7 +24,7 @@ public static class CommitmentWatcher
     {
         try
         {
-            var client = new FairDrawClient(OnlineEnvironment.Current.Http, BackendUrls.BaseUrl);
+            var client = new FairDrawClient(BackendTransport.ForHost(host.Clock), BackendUrls.BaseUrl);
             var draw = await client.GetDrawAsync(eventId, CancellationToken.None);
             if (draw is { commitment: { Length: 64 } commitment }) CommitmentLog.Record(eventId, commitment, new DateTimeOffset(Core.TimerUtility.CurrentTime));
         }

@@ -1,11 +1,11 @@
 using System.Globalization;
-using System.Net;
 using System.Text.Json;
+using Zelq.Game.Online;
 
 namespace Zelq.Game.Fairness;
 
-/// <summary>Reads a draw's public record, its ticket list and proofs from the server, and a beacon's round.</summary>
-public sealed class FairDrawClient(HttpClient http, string backendUrl, TimeSpan? requestTimeout = null)
+/// <summary>Reads a draw's public record, its ticket list and proofs from the server, and a beacon's round, through the backend transport.</summary>
+public sealed class FairDrawClient(BackendTransport transport, string backendUrl, TimeSpan? requestTimeout = null)
 {
     public const int PageSize = 10000;
 
@@ -60,28 +60,27 @@ public sealed class FairDrawClient(HttpClient http, string backendUrl, TimeSpan?
 
     private async Task<T?> GetAsync<T>(string url, CancellationToken ct)
     {
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        limit.CancelAfter(timeout);
+        ct.ThrowIfCancellationRequested();
+        var where = new Uri(url).GetLeftPart(UriPartial.Authority);
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        var answer = await transport.SendAsync(request, timeout).ConfigureAwait(false);
+        ct.ThrowIfCancellationRequested();
+        switch (answer.Failure)
+        {
+            case TransportFailure.TimedOut:
+                throw new FairDrawException($"{where} did not answer in time.");
+            case TransportFailure.Unreachable:
+                throw new FairDrawException($"{where} cannot be reached ({answer.FailureMessage}).");
+        }
+        if (answer.Status == 404) return default;
+        if (!answer.IsSuccess) throw new FairDrawException($"{where} answered {answer.Status} for {new Uri(url).AbsolutePath}.");
         try
         {
-            using var response = await http.GetAsync(url, limit.Token).ConfigureAwait(false);
-            if (response.StatusCode == HttpStatusCode.NotFound) return default;
-            if (!response.IsSuccessStatusCode)
-                throw new FairDrawException($"{new Uri(url).GetLeftPart(UriPartial.Authority)} answered {(int)response.StatusCode} for {new Uri(url).AbsolutePath}.");
-            var text = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
-            return JsonSerializer.Deserialize<T>(text, Json);
-        }
-        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
-        {
-            throw new FairDrawException($"{new Uri(url).GetLeftPart(UriPartial.Authority)} did not answer in time.");
-        }
-        catch (HttpRequestException e)
-        {
-            throw new FairDrawException($"{new Uri(url).GetLeftPart(UriPartial.Authority)} cannot be reached ({e.Message}).", e);
+            return JsonSerializer.Deserialize<T>(answer.Body, Json);
         }
         catch (JsonException e)
         {
-            throw new FairDrawException($"{new Uri(url).GetLeftPart(UriPartial.Authority)} answered something that is not a draw record.", e);
+            throw new FairDrawException($"{where} answered something that is not a draw record.", e);
         }
     }
 }

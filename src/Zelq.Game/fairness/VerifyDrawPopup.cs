@@ -53,7 +53,7 @@ public sealed class VerifyDrawPopup : BasePopup
         SetSummary("string_verify_checking", "Checking…", Theme.TextSoft);
         foreach (var row in rows) row.Row.SetActive(false);
         cancel = new CancellationTokenSource();
-        var client = new FairDrawClient(OnlineEnvironment.Current.Http, BackendUrls.BaseUrl);
+        var client = new FairDrawClient(BackendTransport.ForHost(host.Clock), BackendUrls.BaseUrl);
         var beaconUrl = GameSettings.Current["Draws:BeaconUrl"];
         var token = cancel.Token;
         // A big draw's list is hundreds of pages and a million hashes: none of that on the frame loop.

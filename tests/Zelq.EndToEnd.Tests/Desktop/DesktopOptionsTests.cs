@@ -90,16 +90,4 @@ public class DesktopOptionsTests
         Assert.Equal(fromFile["Links:PrivacyUrl"], fromEnv["Links:PrivacyUrl"]);
         Assert.Equal("http://from-line:2/", fromLine["Backend:BaseUrl"]);
     }
-
-    [Fact]
-    public void Pack_data_writes_the_packed_sheets_and_runs_no_game()
-    {
-        var dir = Directory.CreateTempSubdirectory("zelq-pack-").FullName;
-        File.WriteAllText(Path.Combine(dir, "Lottery.csv"), "Type,TicketPrice\nDaily,250\n");
-        var (outcome, output, _) = Parse("pack-data", dir);
-        Assert.Null(outcome.Options);
-        Assert.Equal(0, outcome.ExitCode);
-        Assert.True(File.Exists(Path.Combine(dir, "LotteryBinary.bytes")), output);
-        Directory.Delete(dir, recursive: true);
-    }
 }

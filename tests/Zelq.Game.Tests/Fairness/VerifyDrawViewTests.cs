@@ -19,7 +19,7 @@ public sealed class VerifyDrawViewTests
         using var ui = new UiFixture(language: language);
         GameSettings.Current.Set([new("Backend:BaseUrl", server.Server.BaseUrl)]);
         using var http = new HttpClient();
-        var drawn = (await new FairDrawClient(http, server.Server.BaseUrl).GetDrawAsync(server.EventId, CancellationToken.None))!.numbers!;
+        var drawn = (await new FairDrawClient(new Zelq.Game.Online.BackendTransport(() => http, t => new CancellationTokenSource(t)), server.Server.BaseUrl).GetDrawAsync(server.EventId, CancellationToken.None))!.numbers!;
         LotteryEvent? shown = null;
 
         var screen = ui.Popups.canvas!.AddChild(new RectView("Screen"));

@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>
 /// A small mono room: parallel damped comb filters into series all-pass filters (the classic

@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>Amplitude shapes over time, in seconds.</summary>
 internal static class Envelope

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Zelq.Game.Sound;
 
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>
 /// Makes every sound of the game from scratch. The synthesizer is deterministic: the same code gives

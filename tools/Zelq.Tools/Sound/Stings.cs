@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>The short pieces that open the game and count down to a draw.</summary>
 internal static class Stings

@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>Equal-tempered pitches, A4 = 440 Hz.</summary>
 internal static class Pitch

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>Writes mono 16-bit PCM WAV files.</summary>
 internal static class WavWriter

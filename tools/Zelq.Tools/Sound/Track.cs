@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>A mono mixing buffer that grows as sounds are placed on it.</summary>
 internal sealed class Track(int rate)

@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>The last steps before a sound is written: level, and a gentle limit on peaks.</summary>
 internal static class Master

@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>A chord as the music plays it: a bass root and a close voicing in the middle register.</summary>
 internal sealed record Chord(int root, int[] voicing)

@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>The interface effects: short, soft and clearly told apart.</summary>
 internal static class EffectSounds

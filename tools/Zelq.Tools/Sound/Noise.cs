@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>White noise from a seeded generator of our own, so every render gives the same samples.</summary>
 internal sealed class Noise(ulong seed)

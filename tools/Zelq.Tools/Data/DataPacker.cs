@@ -1,6 +1,7 @@
 using System.Text;
+using Zelq.Game.Localization;
 
-namespace Zelq.Game.Localization;
+namespace Zelq.Tools.Data;
 
 /// <summary>
 /// Writes the packed form of every CSV sheet in a data folder ("Localization.csv" gives
@@ -65,7 +66,7 @@ public static class DataPacker
         var target = Path.Combine(Path.GetDirectoryName(csvFile)!,
             Path.GetFileNameWithoutExtension(csvFile) + CSVLoader.PackedSuffix + PackedExtension);
         var temp = target + ".tmp";
-        File.WriteAllText(temp, CSVLoader.GetSaveString(CSVLoader.MarkRepeats(full)), new UTF8Encoding(false));
+        File.WriteAllText(temp, PackedSheetWriter.GetSaveString(PackedSheetWriter.MarkRepeats(full)), new UTF8Encoding(false));
         File.Move(temp, target, overwrite: true);
         rowCount = full.Count;
         return target;

@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>
 /// The voices of the synthesizer. Each renders one note into a new buffer at the given sample rate;

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using Zelq.Game.Sound;
-using Zelq.Game.Sound.Synthesis;
+using Zelq.Tools.Sound;
 
-namespace Zelq.Game.Tests.Sound;
+namespace Zelq.Tools.Tests.Sound;
 
 public class WaveFileInfoTests
 {

@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>A second-order filter (the usual cookbook forms); its tuning may change while it runs.</summary>
 internal sealed class Biquad

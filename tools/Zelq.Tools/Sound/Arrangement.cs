@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>
 /// A piece being put together in bars and beats: a dry bus (drums, bass) and a bus that is sent

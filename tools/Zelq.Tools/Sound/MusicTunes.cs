@@ -1,4 +1,4 @@
-namespace Zelq.Game.Sound.Synthesis;
+namespace Zelq.Tools.Sound;
 
 /// <summary>The music loops.</summary>
 internal static class MusicTunes

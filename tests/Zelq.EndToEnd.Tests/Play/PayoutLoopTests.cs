@@ -1,0 +1,163 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Zelq.Engine.Automation;
+using Zelq.EndToEnd.Tests.Desktop;
+
+namespace Zelq.EndToEnd.Tests.Play;
+
+/// <summary>
+/// Money out in the real window: a rewarded video's vouchers (here worth a whole payout) reach the
+/// wallet, the new-winnings message opens the wallet screen, and the payout goes through the PayPal
+/// login page in the web view; the server books it for this install's player.
+/// </summary>
+[Collection(AloneOnTheDisplay.Name)]
+public partial class PayoutLoopTests
+{
+    private const string Main = "MainCanvas/Screens/MainScreenScreen";
+    private const string BuyButton = Main + "/BuyTicket/BuyTicketButton";
+    private const string Picker = "MainCanvas/Lottery/PickNumbersPopup/Panel";
+    private const string Ad = "RewardedVideoAd";
+    private const string Popup = "PopupCanvas/SimplePopup/Panel";
+
+    private static readonly int[][] Picks = [[7, 14, 21, 28, 35, 42], [2, 9, 16, 23, 30, 37], [5, 12, 19, 26, 33, 40]];
+
+    [GeneratedRegex(@"Embedded game backend at (http://127\.0\.0\.1:\d+)")]
+    private static partial Regex BackendLine();
+
+    [DisplayFact]
+    public async Task A_videos_winnings_are_paid_out_through_the_paypal_login_page()
+    {
+        var dataDir = TestPaths.NewTempDirectory();
+        var shots = TestPaths.Artifacts(Path.Combine("e2e", "payout"));
+        int port = ZelqProcess.FreePort();
+        // The demo schedule stops selling in the last minute before each ten-minute draw: start after it.
+        var now = DateTime.UtcNow;
+        if (now.Minute % 10 == 9) await Task.Delay(TimeSpan.FromSeconds(62 - now.Second));
+        using var game = ZelqProcess.Start(
+            ["--data-dir", dataDir, "--automation", port.ToString(), "--window", "540x960"],
+            new Dictionary<string, string?> { ["ZELQ__Rewards__AdImpressionVouchers"] = "10000" });
+        using var client = await WindowTests.ConnectAsync(game, dataDir, port);
+        client.Timeout = TimeSpan.FromSeconds(90);
+        async Task Shot(string name)
+        {
+            await client.WaitFramesAsync(3);
+            await client.ScreenshotAsync(Path.Combine(shots, name + ".png"));
+        }
+
+        try
+        {
+            await FirstStart.SkipTheTutorialAsync(client);
+            await client.WaitForAsync(BuyButton, seconds: 120);
+            await OfferwallPage.EarnNewsletterCoinsAsync(client);
+
+            // Two tickets are free, the third asks for the video that pays the vouchers.
+            for (int k = 0; k < Picks.Length; k++)
+            {
+                await Until(client, async () => (await client.FindAsync(BuyButton)).Interactable == true, 30);
+                await Tap(client, BuyButton);
+                await client.WaitFramesAsync(10);
+                if (k == 2)
+                {
+                    await client.WaitForAsync(Ad + "/CloseButton", seconds: 30);
+                    await Tap(client, Ad + "/CloseButton");
+                }
+                await client.WaitForAsync(Picker + "/Grid/Number49", seconds: 30);
+                foreach (int n in Picks[k]) await Tap(client, $"{Picker}/Grid/Number{n}");
+                await Tap(client, Picker + "/Buy");
+                var ok = await client.WaitForAsync(Popup + "/Ok", seconds: 60);
+                await Until(client, async () => !(await client.TreeAsync()).Any(v => v.Path.StartsWith("OnTopCanvas/BlockingPopup", StringComparison.Ordinal)), 10);
+                await Tap(client, ok.Path);
+                await client.WaitFramesAsync(30);
+            }
+
+            // The vouchers move from the vault to the wallet; the wallet screen opens from the top bar's
+            // money (or from the message about new winnings, should it be up).
+            await Until(client, async () => (await client.FindAsync("MainCanvas/TopBar/Money/Amount")).Text == "0.10", 120);
+            await client.WaitFramesAsync(90);
+            await Shot("01-winnings");
+            if ((await client.TreeAsync()).Any(v => v.Path == Popup + "/Ok")) await Tap(client, Popup + "/Ok");
+            if (!(await client.TreeAsync()).Any(v => v.Path.EndsWith("/PayoutScreen/Redeem/Amount", StringComparison.Ordinal)))
+                await Tap(client, "MainCanvas/TopBar/Money/OpenPayouts");
+            var amount = await FindEndingAsync(client, "/PayoutScreen/Redeem/Amount");
+            await Tap(client, amount);
+            await client.TypeAsync("0.10");
+            await Shot("02-redeem");
+            await Tap(client, await FindEndingAsync(client, "/PayoutScreen/Redeem/RedeemButton"));
+
+            // The PayPal login page in the web view links the address; the payout follows.
+            var email = await FindEndingAsync(client, "/Field_email", OfferwallPage.Canvas);
+            await Tap(client, email);
+            await client.TypeAsync("winner@example.com");
+            await Tap(client, await FindEndingAsync(client, "/Field_password", OfferwallPage.Canvas));
+            await client.TypeAsync("correct horse");
+            await Shot("03-paypal-login");
+            await Tap(client, await FindEndingAsync(client, "/Button_login", OfferwallPage.Canvas));
+            await Until(client, async () => (await client.TreeAsync()).Any(v => v.Path == Popup + "/Description"
+                && v.Text == "Your payout is on its way! The money will reach you soon."), 60);
+            await Shot("04-payout-sent");
+
+            var url = BackendLine().Match(File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log"))).Groups[1].Value;
+            var bookings = await WalletEntriesAsync(url, dataDir);
+            Assert.Contains(bookings, b => b!["type"]!.GetValue<string>() == "paypalDynamic" && b["value"]!["amount"]!.GetValue<int>() == -10000);
+            // The password never reached the log.
+            Assert.DoesNotContain("correct horse", File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log")));
+        }
+        catch
+        {
+            await client.ScreenshotAsync(Path.Combine(shots, "failure.png"));
+            File.WriteAllLines(Path.Combine(shots, "failure-tree.txt"), (await client.TreeAsync()).Select(v => $"{v.Path} | {v.Text} | {v.Interactable}"));
+            throw;
+        }
+        await client.QuitAsync();
+        Assert.Equal(0, game.WaitForExit(30));
+    }
+
+    /// <summary>The path of the one visible view whose path ends with <paramref name="suffix"/>, once it shows.</summary>
+    private static async Task<string> FindEndingAsync(AutomationClient client, string suffix, string under = "")
+    {
+        string path = "";
+        await Until(client, async () =>
+        {
+            path = (await client.TreeAsync()).FirstOrDefault(v => v.Path.StartsWith(under, StringComparison.Ordinal) && v.Path.EndsWith(suffix, StringComparison.Ordinal))?.Path ?? "";
+            return path.Length > 0;
+        }, 30);
+        return path;
+    }
+
+    /// <summary>The player's wallet bookings, read as the player: this install's secret, then its session.</summary>
+    private static async Task<JsonArray> WalletEntriesAsync(string backend, string dataDir)
+    {
+        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")))!;
+        var userId = prefs["attribution.userId"]!.GetValue<string>();
+        var installSecret = File.ReadAllText(Path.Combine(dataDir, "login.secret")).Trim();
+        using var http = new HttpClient { BaseAddress = new Uri(backend) };
+        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = userId.Replace("-", "_"), createAccount = false, installSecret });
+        login.EnsureSuccessStatusCode();
+        var ticket = (await login.Content.ReadFromJsonAsync<JsonObject>())!["sessionTicket"]!.GetValue<string>();
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/wallet/v1/wallet/entries");
+        request.Headers.Add("X-Api-Key", "1dce1809-162b-4d08-968d-ac9d7eb2a6ec");
+        request.Headers.Add("X-Client-Token", "2b94816819adf7ce9ccc32bb6bfd1409b867fae96603aef96cbdc447a17a4c30");
+        request.Headers.Add("X-Authorization", ticket);
+        var answer = await http.SendAsync(request);
+        answer.EnsureSuccessStatusCode();
+        return JsonNode.Parse(await answer.Content.ReadAsStringAsync())!.AsArray();
+    }
+
+    private static async Task Tap(AutomationClient client, string path)
+    {
+        var answer = await client.ClickAsync(path);
+        var hit = answer["hit"]?.GetValue<string>() ?? "";
+        Assert.True(hit == path || hit.StartsWith(path + "/", StringComparison.Ordinal), $"the click on {path} reached {hit}");
+    }
+
+    private static async Task Until(AutomationClient client, Func<Task<bool>> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!await condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the game did not reach the expected state");
+            await client.WaitFramesAsync(15);
+        }
+    }
+}
