@@ -21,9 +21,6 @@ public sealed class KeyboardNavigation(GameHost host)
     /// <summary>Whether the focus ring shows: after keyboard moves, not after a press with the pointer.</summary>
     public bool RingVisible { get; private set; }
 
-    /// <summary>Raised when the keyboard moved the focus, so a frame loop that sleeps can draw it.</summary>
-    public event Action? FocusMoved;
-
     internal void Process(InputFrame frame)
     {
         if (frame.PointerPressed) RingVisible = false;
@@ -58,7 +55,6 @@ public sealed class KeyboardNavigation(GameHost host)
         RingVisible = true;
         for (var parent = view.ParentView; parent != null; parent = parent.ParentView)
             if (parent is ScrollView scroll && IsInside(view, scroll.Content)) scroll.ScrollToChild(view);
-        FocusMoved?.Invoke();
     }
 
     private static RectView? Step(List<RectView> ordered, RectView? current, int direction)

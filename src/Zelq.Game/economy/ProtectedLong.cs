@@ -4,37 +4,36 @@ namespace Zelq.Game.Economy;
 /// Assigning copies it, key and all; <see cref="Recreate"/> re-keys.</summary>
 public struct ProtectedLong : IEquatable<ProtectedLong>, IComparable<ProtectedLong>, IComparable, IFormattable
 {
-    private MaskedBits bits;
+    private ProtectedNumber<long> number;
 
-    public ProtectedLong(long value) => bits = MaskedBits.Of(Encode(value));
+    public ProtectedLong(long value) => number = new(value);
 
-
-    private static ulong Encode(long value) => (ulong)value;
+    private ProtectedLong(ProtectedNumber<long> number) => this.number = number;
 
     /// <summary>The plain value.</summary>
-    public readonly long Get() => (long)bits.Bits;
+    public readonly long Get() => number.Value;
 
     /// <summary>Stores <paramref name="value"/> under a fresh key.</summary>
-    public void Recreate(long value) => bits = MaskedBits.Of(Encode(value));
+    public void Recreate(long value) => number = new(value);
 
-    public readonly bool Equals(ProtectedLong other) => Get().Equals(other.Get());
+    public readonly bool Equals(ProtectedLong other) => number.Equals(other.number);
     public override readonly bool Equals(object? obj) => obj is ProtectedLong other && Equals(other);
-    public override readonly int GetHashCode() => Get().GetHashCode();
-    public readonly int CompareTo(ProtectedLong other) => Get().CompareTo(other.Get());
-    public readonly int CompareTo(object? obj) => obj is ProtectedLong other ? CompareTo(other) : Get().CompareTo(obj);
-    public override readonly string ToString() => Get().ToString();
-    public readonly string ToString(string format) => Get().ToString(format);
-    public readonly string ToString(string? format, IFormatProvider? provider) => Get().ToString(format, provider);
+    public override readonly int GetHashCode() => number.GetHashCode();
+    public readonly int CompareTo(ProtectedLong other) => number.CompareTo(other.number);
+    public readonly int CompareTo(object? obj) => obj is ProtectedLong other ? CompareTo(other) : number.CompareTo(obj);
+    public override readonly string ToString() => number.ToString();
+    public readonly string ToString(string format) => number.ToString(format, null);
+    public readonly string ToString(string? format, IFormatProvider? provider) => number.ToString(format, provider);
 
     public static implicit operator ProtectedLong(long value) => new(value);
     public static implicit operator long(ProtectedLong value) => value.Get();
 
-    public static ProtectedLong operator +(ProtectedLong a, ProtectedLong b) => new(a.Get() + b.Get());
-    public static ProtectedLong operator -(ProtectedLong a, ProtectedLong b) => new(a.Get() - b.Get());
-    public static bool operator ==(ProtectedLong a, ProtectedLong b) => a.Get() == b.Get();
-    public static bool operator !=(ProtectedLong a, ProtectedLong b) => a.Get() != b.Get();
-    public static bool operator <(ProtectedLong a, ProtectedLong b) => a.Get() < b.Get();
-    public static bool operator >(ProtectedLong a, ProtectedLong b) => a.Get() > b.Get();
-    public static bool operator <=(ProtectedLong a, ProtectedLong b) => a.Get() <= b.Get();
-    public static bool operator >=(ProtectedLong a, ProtectedLong b) => a.Get() >= b.Get();
+    public static ProtectedLong operator +(ProtectedLong a, ProtectedLong b) => new(a.number + b.number);
+    public static ProtectedLong operator -(ProtectedLong a, ProtectedLong b) => new(a.number - b.number);
+    public static bool operator ==(ProtectedLong a, ProtectedLong b) => a.number == b.number;
+    public static bool operator !=(ProtectedLong a, ProtectedLong b) => a.number != b.number;
+    public static bool operator <(ProtectedLong a, ProtectedLong b) => a.number < b.number;
+    public static bool operator >(ProtectedLong a, ProtectedLong b) => a.number > b.number;
+    public static bool operator <=(ProtectedLong a, ProtectedLong b) => a.number <= b.number;
+    public static bool operator >=(ProtectedLong a, ProtectedLong b) => a.number >= b.number;
 }

@@ -123,7 +123,7 @@ public sealed class DrawingScreenUI : Component
         if (nextDrawingIn != null)
             nextDrawingIn.Text = DrawCadence.Of(Book, e.type) is { } cadence
                 ? UiText.Format("string_timecounter_next_cadence", DrawCadence.Phrase(cadence, TimeRounding.RoundToTenMinutes(e.eventStartTime)))
-                : UiText.Get(e.type == LotteryType.Weekly ? "string_timecounter_next_week" : "string_timecounter_next_day");
+                : UiText.Get("string_timecounter_next_soon");
         while (!extractionStarted)
         {
             UpdateLottery(drawTime);

@@ -168,10 +168,11 @@ public class LotteryLoopTests
         list.SearchLastWinningTickets(silent: false);
         Assert.True(game.RunUntil(() => game.BlockingShown, 5));
         Assert.True(game.RunUntil(() => !list.alreadySearching && !game.BlockingShown, 30), game.Report());
-        game.Test.Frames(3);
+        // The list fills one draw a frame.
+        var drawn = game.Lottery.GetEventById(daily.id)!.winningNumbers!.Select(n => n.ToString()).ToList();
+        bool Listed() => rows.Children.Select(c => c.GetComponent<WinningTicket>()!).Any(t => t.winningNumbersTxt.Select(n => n.Text).SequenceEqual(drawn));
+        Assert.True(game.RunUntil(Listed, 5), game.Report());
 
         Assert.Equal(before + 1, game.Traffic.To("/event/v1/events").Count(r => r.Uri.Query.Contains("startTime")));
-        var shown = rows.Children.Select(c => c.GetComponent<WinningTicket>()!).ToList();
-        Assert.Contains(shown, t => t.winningNumbersTxt.Select(n => n.Text).SequenceEqual(game.Lottery.GetEventById(daily.id)!.winningNumbers!.Select(n => n.ToString())));
     }
 }

@@ -71,7 +71,7 @@ public class MainScreenTests
     }
 
     [Fact]
-    public void The_close_of_the_registration_hands_over_to_the_drawing_screen_once_and_freezes_the_countdown()
+    public void The_show_s_moment_hands_over_to_the_drawing_screen_once_and_freezes_the_countdown()
     {
         using var f = new UiFixture(Noon);
         f.Book.currentEventsInternal.Add(f.Event("d1", LotteryType.Daily, -600, 5.5, 300));
@@ -80,7 +80,13 @@ public class MainScreenTests
         Assert.StartsWith("0 0 ", s.Digits);
         Assert.InRange(int.Parse(s.Ui.secondsLeft!.Text, CultureInfo.InvariantCulture), 3, 5);
 
+        // Sales closed, no next draw known yet: the main screen stays, counting down to the show.
         f.T.Step(10, 0.1);
+        Assert.DoesNotContain(LotteryScreenType.Lottery, s.Requests);
+        Assert.Equal(UiFixture.Text("string_no_event_scheduled"), s.Label);
+        Assert.True(s.Ui.showCard!.activeSelf);
+
+        f.T.Step(290, 0.25);
         Assert.Equal([LotteryScreenType.Lottery], s.Requests.Where(r => r != LotteryScreenType.MainScreen));
         Assert.True(s.Ui.eventStarted);
         var frozen = s.Digits;

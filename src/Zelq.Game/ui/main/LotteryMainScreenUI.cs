@@ -120,19 +120,18 @@ public sealed class LotteryMainScreenUI : Component
     {
         var book = LotteryManager.instance;
         nextDailyEvent = book?.GetEventById(book.cachedDailyId);
-        SetShowPending(null);
+        LotteryEvent? pending = null;
         // Sales of the cached draw have closed but its show is ahead: the player can buy for the next
-        // draw meanwhile, and the show takes over at its moment.
+        // draw meanwhile, and the show takes over at its moment. Until the next draw is known the card
+        // says none is scheduled.
         if (book != null && nextDailyEvent != null && !book.IsFuture(nextDailyEvent.id)
             && nextDailyEvent.registrationEndTime <= Now && Now < nextDailyEvent.eventStartTime)
         {
             var next = book.GetOnSaleEvent(LotteryType.Daily) ?? book.GetNextFutureEvent(LotteryType.Daily);
-            if (next != null && next.id != nextDailyEvent.id)
-            {
-                SetShowPending(nextDailyEvent);
-                nextDailyEvent = next;
-            }
+            pending = nextDailyEvent;
+            nextDailyEvent = next != null && next.id != nextDailyEvent.id ? next : null;
         }
+        SetShowPending(pending);
         bool evaluated = true;
         if (nextDailyEvent == null)
         {
@@ -197,7 +196,7 @@ public sealed class LotteryMainScreenUI : Component
                     if (Now < (showPending ?? nextDailyEvent).eventStartTime)
                     {
                         GetNextDailyEvent();
-                        if (showPending != null && nextDailyEvent != null && Now < nextDailyEvent.registrationEndTime)
+                        if (showPending != null && (nextDailyEvent == null || Now < nextDailyEvent.registrationEndTime))
                         {
                             UpdateDailyTimeLeft();
                             return;
