@@ -55,7 +55,9 @@ public static partial class ServerLoadBenchmark
             using var http = new HttpClient(handler) { BaseAddress = new Uri(server.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
             foreach (var (name, value) in CommonHeaders) http.DefaultRequestHeaders.Add(name, value);
 
-            var events = JsonNode.Parse(await http.GetStringAsync("/event/v1/events"))!.AsArray();
+            using var read = new HttpRequestMessage(HttpMethod.Get, "/event/v1/events");
+            read.Headers.Add(ReaderHeader.Name, ReaderHeader.Value);
+            var events = JsonNode.Parse(await (await http.SendAsync(read)).EnsureSuccessStatusCode().Content.ReadAsStringAsync())!.AsArray();
             var daily = events.First(e => e!["type"]!.GetValue<string>() == "zelqDailyLottery")!["id"]!.GetValue<string>();
             var weekly = events.First(e => e!["type"]!.GetValue<string>() == "zelqWeeklyLottery")!["id"]!.GetValue<string>();
             var sessions = new string[Players];
@@ -73,7 +75,8 @@ public static partial class ServerLoadBenchmark
             Console.WriteLine($"server {server.BaseUrl}; wrk {threads} threads, {connections} connections, {seconds:0} s a run; load {Load()}");
             var headers = CommonHeaders.SelectMany(h => new[] { "-H", $"{h.Name}: {h.Value}" }).ToArray();
             var plain = await WrkAsync(wrk, "plaintext baseline", threads, connections, seconds, server.BaseUrl + "/plaintext", []);
-            var reads = await WrkAsync(wrk, "current-events read", threads, connections, seconds, server.BaseUrl + "/event/v1/events", headers);
+            var reads = await WrkAsync(wrk, "current-events read", threads, connections, seconds, server.BaseUrl + "/event/v1/events",
+                [.. headers, "-H", $"{ReaderHeader.Name}: {ReaderHeader.Value}"]);
             Console.WriteLine($"event reads / plaintext = {reads.PerSecond / plain.PerSecond:0.00}");
 
             var walPeak = new WalWatch(db + "-wal");
@@ -97,7 +100,10 @@ public static partial class ServerLoadBenchmark
     }
 
     private static readonly (string Name, string Value)[] CommonHeaders =
-        [("X-Api-Key", GameApiKey), ("X-Client-Token", ClientToken), ("X-User-Id", "load-0")];
+        [("X-Api-Key", GameApiKey), ("X-Client-Token", ClientToken)];
+
+    // The events read wants a user id; purchases act for their session's player and send none.
+    private static readonly (string Name, string Value) ReaderHeader = ("X-User-Id", "load-0");
 
     private static string Load() => string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]);
 

@@ -11,8 +11,8 @@ public sealed class HostCharacterView : RectView
     public HostCharacterView(string? name = null) : base(name) { }
 
     // The bob is small and slow, under a pixel a step at this rate: it looks as smooth as moving every
-    // frame, and the window repaints the host a fifth as often.
-    private const double StepSeconds = 1.0 / 12;
+    // frame, and the window repaints the host a sixth as often.
+    private const double StepSeconds = 1.0 / 10;
 
     protected override void OnDraw(IRenderer r, RectF rect, float alpha)
     {

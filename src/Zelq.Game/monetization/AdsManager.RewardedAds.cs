@@ -53,7 +53,7 @@ public sealed partial class AdsManager
 
         /// <summary>
         /// Takes the next video for these callbacks without showing it yet (the backend opens its ad
-        /// session first); <see cref="ShowReserved"/> or <see cref="CancelReserved"/> follows.
+        /// session first); <see cref="ShowReserved"/> follows.
         /// </summary>
         public bool ReserveRewardedAdd(Action? onClosed, Action? onRewarded)
         {
@@ -66,9 +66,6 @@ public sealed partial class AdsManager
         }
 
         public void ShowReserved() => sdk.ShowRewardedVideo(rewardedVideoPlacement);
-
-        /// <summary>Gives the reserved video up: it ends as a video that failed to show.</summary>
-        public void CancelReserved(string reason) => OnShowFailed(reason);
 
         private static void OnAvailabilityChanged(bool available) { }
 

@@ -86,14 +86,15 @@ public sealed partial class AdsManager : PersistentSingleton<AdsManager>
         var online = OnlineManager.instance;
         if (online is not { isInitialized: true })
             return rewardedAds.RequestRewardedAdd(onClosed, onRewarded);
-        // The server pays only a video it opened a session for before the clip started.
+        // The server pays only a video it opened a session for before the clip started. Without one
+        // (the day's videos are used up, or no answer) the video still plays, so the ticket flow it
+        // belongs to goes on, and no impression is claimed.
         string? adSession = null;
         if (!rewardedAds.ReserveRewardedAdd(onClosed, () => StartRoutine(ReportImpressionThen(adSession, onRewarded)))) return false;
         StartRoutine(online.StartAdSession(id =>
         {
             adSession = id;
-            if (id is null) rewardedAds.CancelReserved("the backend opened no ad session");
-            else rewardedAds.ShowReserved();
+            rewardedAds.ShowReserved();
         }));
         return true;
     }

@@ -119,6 +119,25 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void Without_an_ad_session_the_video_still_plays_and_rewards_the_flow_but_claims_nothing()
+    {
+        var sdk = new ScriptedAds();
+        var (game, ads) = Started(sdk);
+        using var _ = game;
+        game.Backend.Json("/reward/v1/session/start", "{\"err\":\"Too Many Requests\",\"code\":429,\"extra\":\"\"}", System.Net.HttpStatusCode.TooManyRequests);
+        var ran = new List<string>();
+        Assert.True(ads.RequestRewardedAd(() => ran.Add("closed"), () => ran.Add("rewarded")));
+        Assert.True(game.Test.StepUntil(() => sdk.Calls.Contains("show DefaultRewardedVideo"), 5));
+        sdk.Send("opened");
+        sdk.Send("rewarded");
+        sdk.Send("closed");
+        Assert.True(game.Test.StepUntil(() => ran.Count == 2, 5));
+        Assert.Equal(["rewarded", "closed"], ran);
+        Assert.Single(game.Paths, p => p == "/reward/v1/session/start");
+        Assert.DoesNotContain("/reward/v1/impression", game.Paths);
+    }
+
+    [Fact]
     public void A_request_while_a_video_is_under_way_or_none_is_available_is_refused_and_changes_nothing()
     {
         var sdk = new ScriptedAds();
