@@ -1,6 +1,7 @@
 using Zelq.Engine.Automation;
 using Zelq.EndToEnd.Tests.Desktop;
 using Zelq.Server;
+using static Zelq.EndToEnd.Tests.Play.WindowSteps;
 
 namespace Zelq.EndToEnd.Tests.Play;
 
@@ -208,15 +209,5 @@ public class KeyboardPlayTests : IAsyncLifetime
             await Press(client, key);
         }
         Assert.Fail($"{key} never reached {path}; the focus is on {await Focused(client)}");
-    }
-
-    private static async Task Until(AutomationClient client, Func<Task<bool>> condition, double seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!await condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the game did not reach the expected state");
-            await client.WaitFramesAsync(15);
-        }
     }
 }

@@ -1,4 +1,5 @@
 using Zelq.Engine.Automation;
+using static Zelq.EndToEnd.Tests.Play.WindowSteps;
 
 namespace Zelq.EndToEnd.Tests.Play;
 
@@ -29,22 +30,5 @@ internal static class OfferwallPage
         if (shot is not null) await shot("02b-offer-completed");
         await Tap(client, Close);
         await Until(client, async () => (await client.FindAsync("MainCanvas/TopBar/Coins/Amount")).Text is "1,000" or "1000", 90);
-    }
-
-    private static async Task Tap(AutomationClient client, string path)
-    {
-        var answer = await client.ClickAsync(path);
-        var hit = answer["hit"]?.GetValue<string>() ?? "";
-        Assert.True(hit == path || hit.StartsWith(path + "/", StringComparison.Ordinal), $"the click on {path} reached {hit}");
-    }
-
-    private static async Task Until(AutomationClient client, Func<Task<bool>> condition, double seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!await condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the game did not reach the expected state");
-            await client.WaitFramesAsync(15);
-        }
     }
 }

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Zelq.Engine.Automation;
 using Zelq.EndToEnd.Tests.Desktop;
+using static Zelq.EndToEnd.Tests.Play.WindowSteps;
 
 namespace Zelq.EndToEnd.Tests.Play;
 
@@ -142,22 +143,5 @@ public partial class PayoutLoopTests
         var answer = await http.SendAsync(request);
         answer.EnsureSuccessStatusCode();
         return JsonNode.Parse(await answer.Content.ReadAsStringAsync())!.AsArray();
-    }
-
-    private static async Task Tap(AutomationClient client, string path)
-    {
-        var answer = await client.ClickAsync(path);
-        var hit = answer["hit"]?.GetValue<string>() ?? "";
-        Assert.True(hit == path || hit.StartsWith(path + "/", StringComparison.Ordinal), $"the click on {path} reached {hit}");
-    }
-
-    private static async Task Until(AutomationClient client, Func<Task<bool>> condition, double seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!await condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the game did not reach the expected state");
-            await client.WaitFramesAsync(15);
-        }
     }
 }

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Zelq.Engine.Automation;
 using Zelq.EndToEnd.Tests.Desktop;
+using static Zelq.EndToEnd.Tests.Play.WindowSteps;
 
 namespace Zelq.EndToEnd.Tests.Play;
 
@@ -206,24 +207,6 @@ public partial class PlayLoopTests
         // The past draws of the month come in a moment later.
         await client.WaitForAsync("MainCanvas/Screens/WinnersScreen/PastDraws/List/Rows/DailyDraw", seconds: 10);
         await Shot("11-winners");
-    }
-
-    /// <summary>Clicks a view and checks that the click reached it, not something drawn over it.</summary>
-    private static async Task Tap(AutomationClient client, string path)
-    {
-        var answer = await client.ClickAsync(path);
-        var hit = answer["hit"]?.GetValue<string>() ?? "";
-        Assert.True(hit == path || hit.StartsWith(path + "/", StringComparison.Ordinal), $"the click on {path} reached {hit}");
-    }
-
-    private static async Task Until(AutomationClient client, Func<Task<bool>> condition, double seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!await condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the game did not reach the expected state");
-            await client.WaitFramesAsync(15);
-        }
     }
 
     /// <summary>The texts of the message popups open now, other than the purchase's success.</summary>
