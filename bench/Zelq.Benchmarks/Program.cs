@@ -15,6 +15,8 @@ switch (args.FirstOrDefault())
         break;
     case "idle-cpu": // starts the game in a window: run under a display (xvfb-run -a ...)
         return await Zelq.Benchmarks.Idle.IdleCpuTool.RunAsync(args[1..]);
+    case "launch": // starts the game N times: run under a display (xvfb-run -a ...)
+        return Zelq.Benchmarks.Launch.LaunchTool.Run(args[1..]);
     case "frames": // opens a window: run under a display (xvfb-run -a ...)
         return Zelq.Benchmarks.Frames.FrameTimeTool.Run(args[1..]);
     default:

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
@@ -29,11 +30,17 @@ internal static class DesktopApp
             return 1;
         }
 
-        using var logs = new DesktopLoggerProvider(Path.Combine(paths.PersistentDataPath, "logs", "zelq.log"), Console.Error);
-        using var loggerFactory = LoggerFactory.Create(b => b
-            .SetMinimumLevel(LogLevel.Information)
-            .AddFilter("Microsoft", LogLevel.Warning) // the embedded web server's own chatter
-            .AddProvider(logs));
+        var configuration = BuildConfiguration(options);
+        // Logging:Level (e.g. Debug) for a closer look; information and up by default.
+        var level = Enum.TryParse<LogLevel>(configuration["Logging:Level"], ignoreCase: true, out var configured) ? configured : LogLevel.Information;
+        using var logs = new DesktopLoggerProvider(Path.Combine(paths.PersistentDataPath, "logs", "zelq.log"), Console.Error, level);
+        // Made by hand rather than through a service container, which costs the start noticeably.
+        using var loggerFactory = new LoggerFactory([logs], new LoggerFilterOptions
+        {
+            MinLevel = level,
+            // The embedded web server's own chatter.
+            Rules = { new LoggerFilterRule(null, "Microsoft", LogLevel.Warning, null) },
+        });
         var log = loggerFactory.CreateLogger("Zelq.Desktop");
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -44,7 +51,6 @@ internal static class DesktopApp
             e.SetObserved();
         };
 
-        var configuration = BuildConfiguration(options);
         if (!IsUsableBackendUrl(configuration["Backend:BaseUrl"]))
         {
             // The value is not echoed: an address may carry a password.
@@ -97,30 +103,57 @@ internal static class DesktopApp
 
         // The developer check draws the window layer alone and needs no backend.
         bool wantsServer = options.Scene != DesktopOptions.EngineCheckScene && string.IsNullOrWhiteSpace(configuration["Backend:BaseUrl"]);
-        var server = wantsServer ? StartEmbeddedServer(configuration, paths, loggerFactory, log) : null;
-        try
+        // The developer's event-configuration scene talks to the embedded server with that server's own
+        // management key, handed over here in memory (no settings file holds it): it waits for the server.
+        if (wantsServer && options.Scene == DesktopOptions.EventConfigScene)
         {
-            if (server != null)
+            var server = StartEmbeddedServer(configuration, paths, loggerFactory, log);
+            try
             {
-                var handedOver = new Dictionary<string, string?> { ["Backend:BaseUrl"] = server.BaseUrl };
-                // The developer's event-configuration scene talks to the embedded server with that server's
-                // own management key, handed over here in memory; no settings file holds it.
-                if (options.Scene == DesktopOptions.EventConfigScene) handedOver["Keys:ManagementApiKey"] = server.ManagementApiKey;
                 configuration = new ConfigurationBuilder()
                     .AddConfiguration(configuration)
-                    .AddInMemoryCollection(handedOver)
+                    .AddInMemoryCollection(new Dictionary<string, string?>
+                    {
+                        ["Backend:BaseUrl"] = server.BaseUrl,
+                        ["Keys:ManagementApiKey"] = server.ManagementApiKey,
+                    })
                     .Build();
+                return RunHost(options, platform, paths, configuration, version, loggerFactory, log, embedded: null);
             }
-            return RunHost(options, platform, paths, configuration, version, loggerFactory, log);
+            finally
+            {
+                StopEmbeddedServer(server, log);
+            }
+        }
+
+        // Everyone else gets the splash at once: the server starts behind it, and the game's online
+        // start waits until it is reachable.
+        var starting = wantsServer ? Task.Run(() => StartEmbeddedServer(configuration, paths, loggerFactory, log)) : null;
+        try
+        {
+            return RunHost(options, platform, paths, configuration, version, loggerFactory, log, starting);
         }
         finally
         {
-            if (server != null)
+            if (starting != null)
             {
-                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-                log.LogInformation("Embedded game backend stopped");
+                // A game closed while its server was still starting waits for the start, then stops it.
+                try
+                {
+                    StopEmbeddedServer(starting.GetAwaiter().GetResult(), log);
+                }
+                catch (Exception)
+                {
+                    // Reported when the start failed.
+                }
             }
         }
+    }
+
+    private static void StopEmbeddedServer(ZelqServer server, ILogger log)
+    {
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        log.LogInformation("Embedded game backend stopped");
     }
 
     /// <summary>
@@ -154,10 +187,11 @@ internal static class DesktopApp
     }
 
     private static int RunHost(DesktopOptions options, RaylibPlatform platform, AppPaths paths, IConfiguration configuration,
-        string version, ILoggerFactory loggerFactory, ILogger log)
+        string version, ILoggerFactory loggerFactory, ILogger log, Task<ZelqServer>? embedded)
     {
         Uri.TryCreate(configuration["Backend:BaseUrl"], UriKind.Absolute, out var backendUri);
         using var reachability = backendUri != null ? new BackendReachability(backendUri) : null;
+        using var embeddedReachability = embedded != null ? new EmbeddedBackendReachability() : null;
 
         using var host = new GameHost(new GameHostOptions
         {
@@ -167,13 +201,15 @@ internal static class DesktopApp
             Audio = platform.Audio,
             Clipboard = platform.Clipboard,
             UrlOpener = new XdgUrlOpener(),
-            Reachability = (INetworkReachability?)reachability ?? new FixedReachability(NetworkReachability.NotReachable),
+            Reachability = (INetworkReachability?)reachability ?? (INetworkReachability?)embeddedReachability ?? new FixedReachability(NetworkReachability.NotReachable),
             Paths = paths,
             App = AppInfo.Default with { Version = version },
             // A window that stalls (dragged, suspended) must not throw game time forward in one step.
             MaximumDeltaTime = 1.0 / 3,
         });
         GameSettings.Current.Use(configuration);
+        int exitCode = 0;
+        if (embedded != null) HandOverWhenStarted(embedded, host, embeddedReachability!, log, () => exitCode = 1);
 
         EngineCheckScene.Register(host);
         if (options.Scene == DesktopOptions.EngineCheckScene)
@@ -201,9 +237,14 @@ internal static class DesktopApp
             host.Post(host.Quit);
         }
 
-        int exitCode = 0;
+        bool firstFrameLogged = false;
         platform.Run(host, afterFrame: () =>
         {
+            if (!firstFrameLogged && platform.PresentedFrames > 0)
+            {
+                firstFrameLogged = true;
+                log.LogInformation("First frame shown {Milliseconds:0} ms after launch", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+            }
             if (options.ExitAfter is not double seconds || host.ElapsedSinceStart.TotalSeconds < seconds) return;
             if (options.Screenshot is { } file)
             {
@@ -220,6 +261,36 @@ internal static class DesktopApp
         });
         log.LogInformation("Zelq Lottery closed");
         return exitCode;
+    }
+
+    /// <summary>
+    /// Once the embedded server listens: its address goes into the game's settings and its probe into
+    /// the reachability the game watches, both on the game's thread. A server that cannot start ends the
+    /// game with an error, as it would have before the window opened.
+    /// </summary>
+    private static void HandOverWhenStarted(Task<ZelqServer> starting, GameHost host, EmbeddedBackendReachability reachability, ILogger log, Action failed)
+    {
+        starting.ContinueWith(task =>
+        {
+            if (!task.IsCompletedSuccessfully)
+            {
+                host.Post(() =>
+                {
+                    log.LogCritical(task.Exception?.GetBaseException(), "The embedded game backend could not be started; the game ends");
+                    failed();
+                    host.Quit();
+                });
+                return;
+            }
+            var server = task.Result;
+            // The first probe waits for its answer: made here, off the game's thread.
+            var probe = new BackendReachability(new Uri(server.BaseUrl));
+            host.Post(() =>
+            {
+                GameSettings.Current.Set([KeyValuePair.Create("Backend:BaseUrl", (string?)server.BaseUrl)]);
+                reachability.Attach(probe);
+            });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private static AutomationServer? StartAutomation(DesktopOptions options, GameHost host, RaylibPlatform platform,

@@ -19,7 +19,34 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly Texture2D texture;
     private bool disposed;
 
-    public FontAtlas(string regularPath, string boldPath, int baseSize)
+    /// <summary>The faces rasterised and packed into one image, still in main memory.</summary>
+    internal sealed class Packed
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+        public int BaseSize;
+
+        public void Free()
+        {
+            if (Atlas.Data != null) RL.UnloadImage(Atlas);
+            if (Recs != null) RL.MemFree(Recs);
+            if (Glyphs != null) RL.MemFree(Glyphs);
+            Atlas = default;
+            Recs = null;
+            Glyphs = null;
+        }
+    }
+
+    /// <summary>
+    /// Rasterising needs no window: it runs on a worker thread while the window opens, and the
+    /// atlas is uploaded on the window's thread after.
+    /// </summary>
+    public static Task<Packed> PackAsync(string regularPath, string boldPath, int baseSize) =>
+        Task.Run(() => Pack(regularPath, boldPath, baseSize));
+
+    private static Packed Pack(string regularPath, string boldPath, int baseSize)
     {
         var codepoints = FontCodepoints.All.ToArray();
         int count = codepoints.Length;
@@ -37,7 +64,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
         // One array: regular glyphs, bold glyphs, then the white block.
         int total = count * 2 + 1;
-        glyphs = (GlyphInfo*)RL.MemAlloc((uint)(sizeof(GlyphInfo) * total));
+        var glyphs = (GlyphInfo*)RL.MemAlloc((uint)(sizeof(GlyphInfo) * total));
         for (int i = 0; i < count; i++)
         {
             glyphs[i] = regularGlyphs[i];
@@ -55,13 +82,71 @@ internal sealed unsafe class FontAtlas : IDisposable
 
         Rectangle* packed = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &packed, total, baseSize, Padding, 0);
-        recs = packed;
         // The rasterised glyph images were only needed for packing.
         for (int i = 0; i < total; i++)
         {
             RL.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
+        return new Packed { Glyphs = glyphs, Recs = packed, Atlas = WithMipmaps(atlas), Count = count, BaseSize = baseSize };
+    }
+
+    /// <summary>
+    /// The atlas with its smaller levels, each averaging 2 x 2 texels of the one above: made
+    /// here, since a software renderer spends a tenth of a second making them for a texture this size.
+    /// </summary>
+    private static Image WithMipmaps(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return atlas;
+        const int channels = 2;
+        int levels = 1;
+        long bytes = (long)atlas.Width * atlas.Height * channels;
+        for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            bytes += (long)w * h * channels;
+        }
+        var data = (byte*)RL.MemAlloc((uint)bytes);
+        long top = (long)atlas.Width * atlas.Height * channels;
+        Buffer.MemoryCopy(atlas.Data, data, bytes, top);
+        byte* source = data;
+        byte* target = data + top;
+        for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1;)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                byte* row0 = source + (long)Math.Min(2 * y, h - 1) * w * channels;
+                byte* row1 = source + (long)Math.Min(2 * y + 1, h - 1) * w * channels;
+                byte* output = target + (long)y * nw * channels;
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1) * channels, x1 = Math.Min(2 * x + 1, w - 1) * channels;
+                    // Rounded pairwise, as the renderer's own filter does: the same texels as before.
+                    for (int c = 0; c < channels; c++)
+                        output[x * channels + c] = (byte)((((row0[x0 + c] + row0[x1 + c] + 1) >> 1) + ((row1[x0 + c] + row1[x1 + c] + 1) >> 1) + 1) >> 1);
+                }
+            }
+            source = target;
+            target += (long)nw * nh * channels;
+            w = nw;
+            h = nh;
+        }
+        RL.UnloadImage(atlas);
+        return new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+    }
+
+    /// <summary>Uploads a packed atlas; takes it over, also when the upload fails.</summary>
+    public FontAtlas(Packed packedFaces)
+    {
+        int count = packedFaces.Count, total = count * 2 + 1, baseSize = packedFaces.BaseSize;
+        glyphs = packedFaces.Glyphs;
+        recs = packedFaces.Recs;
+        var atlas = packedFaces.Atlas;
+        packedFaces.Glyphs = null;
+        packedFaces.Recs = null;
+        packedFaces.Atlas = default;
         texture = RL.LoadTextureFromImage(atlas);
         RL.UnloadImage(atlas);
         if (texture.Id == 0)
@@ -69,9 +154,12 @@ internal sealed unsafe class FontAtlas : IDisposable
             Release();
             throw new InvalidOperationException("The font atlas could not be uploaded to the GPU.");
         }
-        var t = texture;
-        RL.GenTextureMipmaps(ref t);
-        texture = t;
+        if (texture.Mipmaps <= 1)
+        {
+            var t = texture;
+            RL.GenTextureMipmaps(ref t);
+            texture = t;
+        }
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
 
         Regular = new RaylibFont(new Font

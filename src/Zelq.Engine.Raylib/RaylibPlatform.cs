@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Zelq.Engine.Input;
 using Zelq.Engine.Platform;
 using Zelq.Engine.Rendering;
+using Zelq.Engine.Routines;
 using Color = Zelq.Engine.Rendering.Color;
 using RL = Raylib_cs.Raylib;
 
@@ -46,15 +48,20 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        // The faces are rasterised while the window opens.
+        var packing = FontAtlas.PackAsync(options.FontPath, options.BoldFontPath, options.FontBaseSize);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
+        {
+            FreeWhenPacked(packing);
             throw new InvalidOperationException("The window could not be opened: the display refused the connection or offers no OpenGL 3.3 (an X11 display or XWayland is needed).");
+        }
         try
         {
             RL.SetWindowMinSize(180, 320);
             // Escape belongs to the game (it closes popups), not to the window.
             RL.SetExitKey(KeyboardKey.Null);
-            fonts = new FontAtlas(options.FontPath, options.BoldFontPath, options.FontBaseSize);
+            fonts = new FontAtlas(packing.GetAwaiter().GetResult());
             RL.SetShapesTexture(fonts.Texture, fonts.ShapesRect);
             renderer = new RaylibRenderer(fonts.Regular, fonts.Bold);
             audio = new RaylibAudioDevice(options.Audio);
@@ -70,6 +77,18 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         Input = new RaylibInput(() => Letterbox);
         Clipboard = new RaylibClipboard();
         UpdateLetterbox();
+    }
+
+    private static void FreeWhenPacked(Task<FontAtlas.Packed> packing)
+    {
+        try
+        {
+            packing.GetAwaiter().GetResult().Free();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            // The window's own failure is the one to report.
+        }
     }
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display to open it on.</summary>
@@ -101,8 +120,9 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     /// Runs frames until the host quits or the window is closed; <paramref name="afterFrame"/> runs
     /// after each frame was shown. The window's state turns into the host's pause and focus notices.
     /// While the picture stands still and the host needs no frame, the loop sleeps: it wakes for
-    /// input, a posted continuation, a routine's timer, or after <see cref="IdleFrameInterval"/> for
-    /// whatever components check in their Update.
+    /// input, a posted continuation, a routine's timer, or at the clock's next whole second for
+    /// whatever components check in their Update (once-a-second routines wake then too, see
+    /// <see cref="Zelq.Engine.Routines.WaitForNextSecond"/>, so one frame serves them all).
     /// </summary>
     public void Run(GameHost gameHost, Action? afterFrame = null)
     {
@@ -131,6 +151,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
                 afterFrame?.Invoke();
                 lastMouse = RL.GetMousePosition();
                 if (!shownAnew) WaitForNextFrame(gameHost, minimised, focused);
+                ReportFrameStats(gameHost);
             }
         }
         finally
@@ -138,9 +159,6 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             host = null;
         }
     }
-
-    /// <summary>The longest the loop sleeps while nothing it knows of is due.</summary>
-    public static readonly TimeSpan IdleFrameInterval = TimeSpan.FromMilliseconds(250);
 
     // Input is looked at this often while the loop sleeps, so a click is not noticed later than in a running frame.
     private static readonly TimeSpan InputPollInterval = TimeSpan.FromSeconds(1.0 / 60);
@@ -155,29 +173,35 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     private void WaitForNextFrame(GameHost gameHost, bool minimised, bool focused)
     {
         var due = gameHost.TimeUntilFrameNeeded();
+        // Counted from here, not from the frame's start: woken earlier, a timed routine would not be due yet.
+        long dueFrom = Stopwatch.GetTimestamp();
         var frameLength = appliedFrameRate > 0 ? TimeSpan.FromSeconds(1.0 / appliedFrameRate) : TimeSpan.Zero;
         if (due <= frameLength)
         {
+            wakes[(int)Wake.Busy]++;
             RL.PollInputEvents();
             // A plain sleep: the native wait spins through its last stretch, which idle frames need not.
             var remaining = frameLength - Stopwatch.GetElapsedTime(frameStart);
             if (remaining > TimeSpan.Zero) Thread.Sleep(remaining);
             return;
         }
-        var sleep = due == Timeout.InfiniteTimeSpan || due > IdleFrameInterval ? IdleFrameInterval : due;
-        long wakeAt = frameStart + (long)(sleep.TotalSeconds * Stopwatch.Frequency);
+        var cap = TimeSpan.FromSeconds(WaitForNextSecond.SecondsUntilNext(gameHost.Clock.GetUtcNow()));
+        bool capped = due == Timeout.InfiniteTimeSpan || due >= cap;
+        var sleep = capped ? cap : due;
+        long wakeAt = dueFrom + (long)(sleep.TotalSeconds * Stopwatch.Frequency);
         SleptFrames++;
+        var timedOut = capped ? Wake.IdleCap : Wake.Timer;
         while (true)
         {
             RL.PollInputEvents();
-            if (WindowNeedsFrame(gameHost, minimised, focused)) return;
+            if (WindowNeedsFrame(gameHost, minimised, focused)) { wakes[(int)Wake.Window]++; return; }
             // Music streams need feeding between frames too.
             gameHost.Audio.Update();
             long now = Stopwatch.GetTimestamp();
-            if (now >= wakeAt) return;
+            if (now >= wakeAt) { wakes[(int)timedOut]++; return; }
             var left = TimeSpan.FromSeconds((double)(wakeAt - now) / Stopwatch.Frequency);
-            if (gameHost.SyncContext.WaitForWork(left < InputPollInterval ? left : InputPollInterval)) return;
-            if (gameHost.TimeUntilFrameNeeded() == TimeSpan.Zero) return;
+            if (gameHost.SyncContext.WaitForWork(left < InputPollInterval ? left : InputPollInterval)) { wakes[(int)Wake.Work]++; return; }
+            if (gameHost.TimeUntilFrameNeeded() == TimeSpan.Zero) { wakes[(int)Wake.Work]++; return; }
         }
     }
 
@@ -210,6 +234,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         bool needsPaint = areas.Count > 0 || resized || (cached && !cacheValid);
         bool refresh = Stopwatch.GetElapsedTime(lastPresented) >= RefreshInterval;
         if (!needsPaint && !refresh) return false;
+        if (!needsPaint) RefreshFrames++;
 
         if (!cached)
         {
@@ -246,6 +271,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
             DrawCanvas(recording.Replay, null);
             FullFrames++;
+            repaintedPixels += (long)cache.Texture.Width * cache.Texture.Height;
         }
         else
         {
@@ -256,6 +282,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
                 int x = (int)MathF.Floor(s.X), y = (int)MathF.Floor(s.Y);
                 int r = (int)MathF.Ceiling(s.Right), b = (int)MathF.Ceiling(s.Bottom);
                 if (r <= x || b <= y) continue;
+                repaintedPixels += (long)(r - x) * (b - y);
                 RL.BeginScissorMode(x, y, r - x, b - y);
                 RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
                 RL.EndScissorMode();
@@ -294,6 +321,46 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
 
     /// <summary>Times the loop slept past a frame's length because nothing needed a frame.</summary>
     public long SleptFrames { get; private set; }
+
+    /// <summary>Frames shown again unchanged, in case the window lost its contents.</summary>
+    public long RefreshFrames { get; private set; }
+
+    // What ended each wait after a frame that showed nothing new.
+    private enum Wake { Busy, Window, Work, Timer, IdleCap }
+    private readonly long[] wakes = new long[5];
+    private static readonly TimeSpan StatsInterval = TimeSpan.FromSeconds(10);
+    private long statsAt = Stopwatch.GetTimestamp();
+    private long statsFrames, statsPresented, statsRefresh, statsPartial, statsFull;
+    private readonly long[] statsWakes = new long[5];
+    private long framesRun, repaintedPixels, statsPixels;
+
+    /// <summary>At debug level, every few seconds: how many frames ran and were shown, and what woke the loop.</summary>
+    private void ReportFrameStats(GameHost gameHost)
+    {
+        framesRun++;
+        var elapsed = Stopwatch.GetElapsedTime(statsAt);
+        if (elapsed < StatsInterval) return;
+        var log = gameHost.LoggerFactory.CreateLogger<RaylibPlatform>();
+        if (log.IsEnabled(LogLevel.Debug))
+        {
+            double s = elapsed.TotalSeconds;
+            double Rate(long now, ref long before) { double r = (now - before) / s; before = now; return r; }
+            double run = Rate(framesRun, ref statsFrames), presented = Rate(PresentedFrames, ref statsPresented);
+            double refresh = Rate(RefreshFrames, ref statsRefresh), partial = Rate(PartialFrames, ref statsPartial), full = Rate(FullFrames, ref statsFull);
+            double pixels = Rate(repaintedPixels, ref statsPixels) / Math.Max(1, RL.GetScreenWidth() * RL.GetScreenHeight());
+            var w = new double[wakes.Length];
+            for (int i = 0; i < w.Length; i++) w[i] = Rate(wakes[i], ref statsWakes[i]);
+            log.LogDebug("Frames per second: {Run:0.0} run, {Presented:0.0} shown ({Partial:0.0} partly repainted, {Full:0.0} wholly, {Refresh:0.0} unchanged), {Pixels:0.00} windows' worth of pixels repainted; " +
+                "after an unchanged frame woken by: next frame wanted {Busy:0.0}, window {Window:0.0}, posted work {Work:0.0}, timer {Timer:0.0}, idle cap {Cap:0.0}",
+                run, presented, partial, full, refresh, pixels, w[0], w[1], w[2], w[3], w[4]);
+        }
+        else
+        {
+            statsFrames = framesRun; statsPixels = repaintedPixels; statsPresented = PresentedFrames; statsRefresh = RefreshFrames; statsPartial = PartialFrames; statsFull = FullFrames;
+            Array.Copy(wakes, statsWakes, wakes.Length);
+        }
+        statsAt = Stopwatch.GetTimestamp();
+    }
 
     private void ApplyFrameRate(int fps)
     {

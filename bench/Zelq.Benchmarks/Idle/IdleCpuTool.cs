@@ -205,7 +205,7 @@ public static class IdleCpuTool
     }
 
     /// <summary>The Release build of the desktop executable in this repository.</summary>
-    private static string DefaultExecutable()
+    internal static string DefaultExecutable()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zelq.slnx"))) dir = dir.Parent;

@@ -55,6 +55,9 @@ public sealed class RoutineScheduler
             case WaitForSecondsRealtime w:
                 routine.ResumeAt = host.Time.realtimeSinceStartup + w.seconds;
                 return true;
+            case WaitForNextSecond:
+                routine.ResumeAt = host.Time.realtimeSinceStartup + WaitForNextSecond.SecondsUntilNext(host.Clock.GetUtcNow());
+                return true;
             case WaitForEndOfFrame:
                 // A routine that waits for the end of the frame while the frame is ending waits for the next one.
                 if (!inEndOfFrame) endOfFrame.Add(routine);
@@ -90,7 +93,7 @@ public sealed class RoutineScheduler
                     float scale = host.Time.timeScale;
                     if (scale > 0) soonest = Math.Min(soonest, (r.ResumeAt - host.Time.time) / scale);
                     break;
-                case WaitForSecondsRealtime:
+                case WaitForSecondsRealtime or WaitForNextSecond:
                     soonest = Math.Min(soonest, r.ResumeAt - host.Time.realtimeSinceStartup);
                     break;
                 case Task t when !t.IsCompleted:
@@ -111,7 +114,7 @@ public sealed class RoutineScheduler
         {
             case WaitForSeconds:
                 return frame > routine.WaitFrame && host.Time.time >= routine.ResumeAt - 1e-9;
-            case WaitForSecondsRealtime:
+            case WaitForSecondsRealtime or WaitForNextSecond:
                 return frame > routine.WaitFrame && host.Time.realtimeSinceStartup >= routine.ResumeAt - 1e-9;
             case WaitForEndOfFrame:
                 return false; // resumed by the end-of-frame pass only

@@ -27,7 +27,6 @@ public sealed partial class LotteryManager
     private static readonly TimeSpan registrationWarning = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan drawWarning = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan drawResultDelay = TimeSpan.FromSeconds(90);
-    private const float watchTickSeconds = 1f;
 
     /// <summary>The published ad settings: tickets allowed between rewarded videos.</summary>
     public List<int> adsSequence = new();
@@ -403,7 +402,7 @@ public sealed partial class LotteryManager
     private static IEnumerator WaitUntilTime(DateTime moment)
     {
         while (moment > TimerUtility.CurrentTime)
-            yield return new WaitForSecondsRealtime(watchTickSeconds);
+            yield return WaitForNextSecond.Instance;
     }
 
     /// <summary>Moves a future event to the open ones when its registration starts.</summary>

@@ -75,7 +75,7 @@ public sealed class RefreshTimer : Component
                 pulse = StartRoutine(RoutineUtils.ScaleTransform(textElement, pulseCurve, PulseSeconds, 0f, 1f));
             }
             textElement.Text = string.Format(format, TimerUtility.FormatSeconds(remaining, false));
-            yield return new WaitForSecondsRealtime(1);
+            yield return WaitForNextSecond.Instance;
         }
     }
 }

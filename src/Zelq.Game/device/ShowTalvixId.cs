@@ -26,7 +26,7 @@ public sealed class ShowTalvixId : Component
         {
             if (myText != null && TrackingManager.instance is { } tracking)
                 myText.Text = Prefix + tracking.userId;
-            yield return new WaitForSeconds(1);
+            yield return WaitForNextSecond.Instance;
         }
     }
 }

@@ -15,7 +15,6 @@ public sealed class OnlyAnimateIfHaveMoney : Component
 
     private IEnumerator Watch()
     {
-        var second = new WaitForSecondsRealtime(1f);
         while (true)
         {
             var book = LotteryManager.instance;
@@ -33,7 +32,7 @@ public sealed class OnlyAnimateIfHaveMoney : Component
                     playing = false;
                 }
             }
-            yield return second;
+            yield return WaitForNextSecond.Instance;
         }
     }
 }

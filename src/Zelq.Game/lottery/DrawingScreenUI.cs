@@ -128,7 +128,7 @@ public sealed class DrawingScreenUI : Component
         {
             UpdateLottery(drawTime);
             if (extractionStarted) yield break;
-            yield return new WaitForSeconds(1f);
+            yield return WaitForNextSecond.Instance;
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class DrawingScreenUI : Component
         ShowConnecting();
         yield return new WaitUntil(() => Book is { isInitialized: true });
         while (!Book!.IsEventFinalized(currentId))
-            yield return new WaitForSeconds(1f);
+            yield return WaitForNextSecond.Instance;
         CloseConnecting();
         StartExtraction();
     }

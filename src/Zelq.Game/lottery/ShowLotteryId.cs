@@ -23,7 +23,7 @@ public sealed class ShowLotteryId : Component
             var book = LotteryManager.instance;
             if (book != null && myText != null)
                 myText.Text = UiText.Get(type == LotteryType.Weekly ? "string_weekly" : "string_daily") + " " + book.GetCachedId(type) + ":";
-            yield return new WaitForSeconds(1f);
+            yield return WaitForNextSecond.Instance;
         }
     }
 }

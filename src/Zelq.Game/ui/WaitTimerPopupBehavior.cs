@@ -35,7 +35,7 @@ public sealed class WaitTimerPopupBehavior : BasePopup
                 yield break;
             }
             UpdateText();
-            yield return new WaitForSecondsRealtime(1f);
+            yield return WaitForNextSecond.Instance;
         }
     }
 

@@ -105,7 +105,7 @@ public sealed class LotteryMainScreenUI : Component
         {
             UpdateDailyTimeLeft();
             UpdateWeeklyTimeLeft();
-            yield return new WaitForSeconds(1f);
+            yield return WaitForNextSecond.Instance;
         }
     }
 
