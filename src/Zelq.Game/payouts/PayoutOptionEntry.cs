@@ -3,7 +3,7 @@ using System.Globalization;
 using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Device;
-using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Payouts;
 

@@ -5,6 +5,7 @@ using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Payouts;
 
