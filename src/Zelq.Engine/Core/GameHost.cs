@@ -209,7 +209,9 @@ public sealed class GameHost : IDisposable
         double seconds = Routines.SecondsUntilDue();
         if (frameRequestedAt != long.MaxValue)
             seconds = Math.Min(seconds, Math.Max(0, (frameRequestedAt - Clock.GetTimestamp()) / (double)Clock.TimestampFrequency));
-        return double.IsPositiveInfinity(seconds) ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(seconds);
+        if (double.IsPositiveInfinity(seconds)) return Timeout.InfiniteTimeSpan;
+        // Rounded up: a window that sleeps exactly this long must not wake a hair before the routine is due.
+        return TimeSpan.FromTicks((long)Math.Ceiling(seconds * TimeSpan.TicksPerSecond));
     }
 
     /// <summary>

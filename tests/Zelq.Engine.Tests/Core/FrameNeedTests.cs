@@ -87,6 +87,42 @@ public class FrameNeedTests
     }
 
     [Fact]
+    public void Routines_that_wait_for_the_next_second_started_out_of_phase_wake_together_on_the_clock_s_whole_second()
+    {
+        using var t = new TestHost(start: new DateTimeOffset(2026, 12, 23, 12, 0, 0, 400, TimeSpan.Zero));
+        var node = Probe(t);
+        var ticks = new List<(string Who, DateTimeOffset At)>();
+        IEnumerator Label(string who)
+        {
+            while (true)
+            {
+                ticks.Add((who, t.Clock.GetUtcNow()));
+                yield return WaitForNextSecond.Instance;
+            }
+        }
+        node.StartRoutine(Label("a"));
+        t.Step(0.3);
+        node.StartRoutine(Label("b"));
+        ticks.Clear();
+
+        // Started 0.3 s apart, both are due just past 12:00:01; the game's time scale does not matter.
+        t.Host.Time.timeScale = 0.25f;
+        var now = t.Clock.GetUtcNow();
+        var due = t.Host.TimeUntilFrameNeeded();
+        Assert.Equal(new DateTimeOffset(2026, 12, 23, 12, 0, 1, TimeSpan.Zero), (now + due).AddMilliseconds(-1), TimeSpan.FromMilliseconds(1));
+
+        // A window that sleeps until then wakes once for both, and again a second later.
+        t.Frame(due.TotalSeconds);
+        Assert.Equal(["a", "b"], ticks.Select(x => x.Who));
+        Assert.All(ticks, x => Assert.Equal(1, x.At.Second));
+        t.Frame(0.5);
+        Assert.Equal(2, ticks.Count);
+        t.Frame(t.Host.TimeUntilFrameNeeded().TotalSeconds);
+        Assert.Equal(4, ticks.Count);
+        Assert.All(ticks.Skip(2), x => Assert.Equal(2, x.At.Second));
+    }
+
+    [Fact]
     public void A_timed_request_brings_the_frame_forward_and_lasts_for_that_frame_only()
     {
         using var t = new TestHost();
