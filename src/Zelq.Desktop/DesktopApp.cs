@@ -91,61 +91,56 @@ internal static class DesktopApp
         var version = Assembly.GetExecutingAssembly().GetName().Version?.ToString(3) ?? AppInfo.Default.Version;
         log.LogInformation("Zelq Lottery {Version} starting; data in {DataDir}", version, paths.PersistentDataPath);
 
-        // The window first: without a display there is nothing to start a backend for.
-        var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
-        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
-        {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
-            BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-        });
-        if (!platform.Audio.IsReady) log.LogWarning("No audio device could be opened; the game stays silent.");
-
-        // The developer check draws the window layer alone and needs no backend.
+        // The developer check draws the window layer alone and needs no backend. The embedded server
+        // starts while the window opens; the game is built once it listens.
         bool wantsServer = options.Scene != DesktopOptions.EngineCheckScene && string.IsNullOrWhiteSpace(configuration["Backend:BaseUrl"]);
-        // The developer's event-configuration scene talks to the embedded server with that server's own
-        // management key, handed over here in memory (no settings file holds it): it waits for the server.
-        if (wantsServer && options.Scene == DesktopOptions.EventConfigScene)
-        {
-            var server = StartEmbeddedServer(configuration, paths, loggerFactory, log);
-            try
-            {
-                configuration = new ConfigurationBuilder()
-                    .AddConfiguration(configuration)
-                    .AddInMemoryCollection(new Dictionary<string, string?>
-                    {
-                        ["Backend:BaseUrl"] = server.BaseUrl,
-                        ["Keys:ManagementApiKey"] = server.ManagementApiKey,
-                    })
-                    .Build();
-                return RunHost(options, platform, paths, configuration, version, loggerFactory, log, embedded: null);
-            }
-            finally
-            {
-                StopEmbeddedServer(server, log);
-            }
-        }
-
-        // Everyone else gets the splash at once: the server starts behind it, and the game's online
-        // start waits until it is reachable.
         var starting = wantsServer ? Task.Run(() => StartEmbeddedServer(configuration, paths, loggerFactory, log)) : null;
         try
         {
-            return RunHost(options, platform, paths, configuration, version, loggerFactory, log, starting);
+            var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+            using var platform = RaylibPlatform.Open(new RaylibWindowOptions
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
+                BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+            });
+            if (!platform.Audio.IsReady) log.LogWarning("No audio device could be opened; the game stays silent.");
+            if (starting != null)
+            {
+                ZelqServer server;
+                try
+                {
+                    server = starting.GetAwaiter().GetResult();
+                }
+                catch (Exception e)
+                {
+                    log.LogCritical(e, "The embedded game backend could not be started; the game ends");
+                    return 1;
+                }
+                var handedOver = new Dictionary<string, string?> { ["Backend:BaseUrl"] = server.BaseUrl };
+                // The developer's event-configuration scene talks to the embedded server with that server's
+                // own management key, handed over here in memory; no settings file holds it.
+                if (options.Scene == DesktopOptions.EventConfigScene) handedOver["Keys:ManagementApiKey"] = server.ManagementApiKey;
+                configuration = new ConfigurationBuilder()
+                    .AddConfiguration(configuration)
+                    .AddInMemoryCollection(handedOver)
+                    .Build();
+            }
+            return RunHost(options, platform, paths, configuration, version, loggerFactory, log);
         }
         finally
         {
             if (starting != null)
             {
-                // A game closed while its server was still starting waits for the start, then stops it.
+                // Also when the window could not be opened: the server stops once its start is over.
                 try
                 {
                     StopEmbeddedServer(starting.GetAwaiter().GetResult(), log);
                 }
                 catch (Exception)
                 {
-                    // Reported when the start failed.
+                    // Its failure was reported above.
                 }
             }
         }
@@ -188,11 +183,10 @@ internal static class DesktopApp
     }
 
     private static int RunHost(DesktopOptions options, RaylibPlatform platform, AppPaths paths, IConfiguration configuration,
-        string version, ILoggerFactory loggerFactory, ILogger log, Task<ZelqServer>? embedded)
+        string version, ILoggerFactory loggerFactory, ILogger log)
     {
         Uri.TryCreate(configuration["Backend:BaseUrl"], UriKind.Absolute, out var backendUri);
         using var reachability = backendUri != null ? new BackendReachability(backendUri) : null;
-        using var embeddedReachability = embedded != null ? new EmbeddedBackendReachability() : null;
 
         using var host = new GameHost(new GameHostOptions
         {
@@ -202,15 +196,13 @@ internal static class DesktopApp
             Audio = platform.Audio,
             Clipboard = platform.Clipboard,
             UrlOpener = new XdgUrlOpener(),
-            Reachability = (INetworkReachability?)reachability ?? (INetworkReachability?)embeddedReachability ?? new FixedReachability(NetworkReachability.NotReachable),
+            Reachability = (INetworkReachability?)reachability ?? new FixedReachability(NetworkReachability.NotReachable),
             Paths = paths,
             App = AppInfo.Default with { Version = version },
             // A window that stalls (dragged, suspended) must not throw game time forward in one step.
             MaximumDeltaTime = 1.0 / 3,
         });
         GameSettings.Current.Use(configuration);
-        int exitCode = 0;
-        if (embedded != null) HandOverWhenStarted(embedded, host, embeddedReachability!, log, () => exitCode = 1);
 
         EngineCheckScene.Register(host);
         if (options.Scene == DesktopOptions.EngineCheckScene)
@@ -238,6 +230,7 @@ internal static class DesktopApp
             host.Post(host.Quit);
         }
 
+        int exitCode = 0;
         bool firstFrameLogged = false;
         platform.Run(host, afterFrame: () =>
         {
@@ -262,36 +255,6 @@ internal static class DesktopApp
         });
         log.LogInformation("Zelq Lottery closed");
         return exitCode;
-    }
-
-    /// <summary>
-    /// Once the embedded server listens: its address goes into the game's settings and its probe into
-    /// the reachability the game watches, both on the game's thread. A server that cannot start ends the
-    /// game with an error, as it would have before the window opened.
-    /// </summary>
-    private static void HandOverWhenStarted(Task<ZelqServer> starting, GameHost host, EmbeddedBackendReachability reachability, ILogger log, Action failed)
-    {
-        starting.ContinueWith(task =>
-        {
-            if (!task.IsCompletedSuccessfully)
-            {
-                host.Post(() =>
-                {
-                    log.LogCritical(task.Exception?.GetBaseException(), "The embedded game backend could not be started; the game ends");
-                    failed();
-                    host.Quit();
-                });
-                return;
-            }
-            var server = task.Result;
-            // The first probe waits for its answer: made here, off the game's thread.
-            var probe = new BackendReachability(new Uri(server.BaseUrl));
-            host.Post(() =>
-            {
-                GameSettings.Current.Set([KeyValuePair.Create("Backend:BaseUrl", (string?)server.BaseUrl)]);
-                reachability.Attach(probe);
-            });
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private static AutomationServer? StartAutomation(DesktopOptions options, GameHost host, RaylibPlatform platform,

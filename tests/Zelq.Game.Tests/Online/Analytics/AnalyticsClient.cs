@@ -27,7 +27,7 @@ public sealed class AnalyticsClient : IDisposable
 
     public AnalyticsClient(AppPaths? paths = null, string? realServerUrl = null)
     {
-        Test = new TestHost(new GameHostOptions { LoggerFactory = Logs, Paths = paths, Preferences = new Preferences(null), Reachability = Network });
+        Test = new TestHost(new GameHostOptions { LoggerFactory = Logs, Paths = paths, Preferences = new Preferences(null) });
         GameSettings.Current.Set([new("Backend:BaseUrl", realServerUrl ?? BaseUrl)]);
         Handler = new ScriptedHandler(Test.Clock);
         if (realServerUrl is null) OnlineEnvironment.Current.Handler = Handler;
@@ -36,7 +36,6 @@ public sealed class AnalyticsClient : IDisposable
     }
 
     public TestHost Test { get; }
-    public FixedReachability Network { get; } = new();
     public ScriptedHandler Handler { get; }
     public CapturingLoggerFactory Logs { get; } = new();
     public Api Api { get; }
