@@ -1,11 +1,14 @@
 using System.Net.Http.Json;
 using Zelq.Engine;
 using Zelq.Engine.Platform;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Transport;
 using Zelq.Game.Ui;
 using Zelq.Server;
 using Zelq.Testing;

@@ -76,8 +76,8 @@ internal sealed class FairServer : IAsyncDisposable
     private static HttpRequestMessage Game(string path)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, path);
-        request.Headers.Add("X-Api-Key", Zelq.Game.Core.GameSettings.Current["Keys:GameApiKey"]);
-        request.Headers.Add("X-Client-Token", Zelq.Game.Core.GameSettings.Current["Keys:ClientToken"]);
+        request.Headers.Add("X-Api-Key", Zelq.Game.Core.Configuration.GameSettings.Current["Keys:GameApiKey"]);
+        request.Headers.Add("X-Client-Token", Zelq.Game.Core.Configuration.GameSettings.Current["Keys:ClientToken"]);
         request.Headers.Add("X-User-Id", "fair");
         return request;
     }

@@ -3,13 +3,15 @@ using System.Net.Http.Json;
 using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
 using Zelq.Game.Lottery;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Notifications;
 using Zelq.Server;
 
 namespace Zelq.Game.Tests.Online;

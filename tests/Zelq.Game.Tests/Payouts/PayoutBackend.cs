@@ -1,6 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
 using Zelq.Server;
 
 namespace Zelq.Game.Tests.Payouts;

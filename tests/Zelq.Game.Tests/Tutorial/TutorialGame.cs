@@ -2,6 +2,8 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Economy;
 using Zelq.Game.Tests.Ui;
 using Zelq.Game.Tutorial;

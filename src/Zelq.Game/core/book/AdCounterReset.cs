@@ -1,4 +1,5 @@
 using Zelq.Engine;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Economy;
 
 namespace Zelq.Game.Core.Book;

@@ -1,7 +1,9 @@
 using System.Collections;
 using Zelq.Engine.Routines;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Economy;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 
 namespace Zelq.Game.Core.Book;

@@ -1,6 +1,8 @@
 using System.Collections;
 using Zelq.Engine.Routines;
-using Zelq.Game.Online;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Core.Book;
 

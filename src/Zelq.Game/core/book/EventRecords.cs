@@ -1,5 +1,6 @@
 using Zelq.Engine;
-using Zelq.Game.Online;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Core.Book;
 

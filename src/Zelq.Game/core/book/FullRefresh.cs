@@ -1,7 +1,9 @@
 using System.Collections;
 using Zelq.Engine.Routines;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Localization;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Core.Book;

@@ -1,9 +1,11 @@
 using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Economy;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Core.Book;
 

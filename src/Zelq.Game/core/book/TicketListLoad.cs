@@ -1,4 +1,5 @@
 using System.Collections;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Online;
 
 namespace Zelq.Game.Core.Book;

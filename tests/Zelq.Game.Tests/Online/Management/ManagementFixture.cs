@@ -1,6 +1,6 @@
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
-using Zelq.Game.Online;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Online.Transport;
 using Zelq.Game.Tests.Core;
 using Zelq.Game.Tests.Ui;
 using Zelq.Game.Ui;
