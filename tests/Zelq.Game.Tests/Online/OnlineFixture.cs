@@ -1,6 +1,5 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
-using Zelq.Game.Core;
 using Zelq.Game.Online;
 using Zelq.Testing;
 
@@ -20,9 +19,8 @@ public sealed class OnlineFixture : IDisposable
             LoggerFactory = Logs, Reachability = reachability, Preferences = preferences ?? new Preferences(null),
         });
         Handler = new ScriptedHandler(Test.Clock);
-        GameSettings.Current.Set([new("Backend:BaseUrl", baseUrl)]);
-        if (scripted) OnlineEnvironment.Current.Handler = Handler;
-        else OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
+        if (scripted) ClientBackend.Scripted(baseUrl, Handler);
+        else ClientBackend.Real(baseUrl);
     }
 
     public TestHost Test { get; }

@@ -1,10 +1,8 @@
 using System.Net;
-using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Engine.Rendering;
 using Zelq.Game.Core;
 using Zelq.Game.Economy;
-using Zelq.Game.Localization;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
 using Zelq.Game.Platform;
@@ -29,11 +27,7 @@ public class OnlineManagerTests
             F = new OnlineFixture(Network);
             F.Handler.Always(Backend.Answer);
             PlatformSdks.Current.WebViews = WebViews;
-            var managers = F.Host.PersistentRoot.AddChild(new Node("Managers"));
-            managers.AddComponent<CsvLoadingManager>();
-            managers.AddComponent<SaveManager>();
-            managers.AddComponent<TrackingManager>();
-            managers.AddComponent<OnlineManager>();
+            GameManagers.Add(F.Host, save: new SaveManager(), online: true);
         }
 
         public OnlineManager Online => OnlineManager.instance!;
