@@ -2,7 +2,7 @@ using System.Globalization;
 using Zelq.Engine;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 
 namespace Zelq.Game.Tests;

@@ -1,10 +1,13 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
 using Zelq.Game.Economy;
-using Zelq.Game.Monetization;
+using Zelq.Game.Localization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Ads;
+using Zelq.Game.Platform.Attribution;
 using Zelq.Game.Tests.Online;
 
 namespace Zelq.Game.Tests.Monetization;

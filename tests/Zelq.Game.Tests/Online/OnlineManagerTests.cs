@@ -1,10 +1,13 @@
 using System.Net;
 using Zelq.Engine.Platform;
 using Zelq.Engine.Rendering;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Economy;
-using Zelq.Game.Monetization;
+using Zelq.Game.Localization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Platform;
 using static Zelq.Game.Online.OnlineManager;
 

@@ -1,13 +1,13 @@
 using System.Globalization;
-using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Economy;
 using Zelq.Game.Lottery;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Notifications;
 using Zelq.Server;
 using Zelq.Testing;
 

@@ -1,6 +1,8 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Economy;
 using Zelq.Game.Tests.Ui;
 using Zelq.Game.Tutorial;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zelq.Engine.Platform;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Configuration;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
 using Zelq.Game.Ui;

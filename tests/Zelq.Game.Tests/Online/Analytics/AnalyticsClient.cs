@@ -1,6 +1,7 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
-using Zelq.Game.Online;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Online.Transport;
 using Zelq.Game.Online.Vantor;
 using Zelq.Testing;
 

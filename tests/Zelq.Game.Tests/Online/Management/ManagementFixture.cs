@@ -1,5 +1,5 @@
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
 using Zelq.Game.Tests.Core;
 using Zelq.Game.Tests.Ui;
 using Zelq.Game.Ui;
