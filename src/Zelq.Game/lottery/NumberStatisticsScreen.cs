@@ -3,8 +3,9 @@ using System.Globalization;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 

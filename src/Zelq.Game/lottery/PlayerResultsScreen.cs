@@ -4,8 +4,9 @@ using System.Numerics;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 

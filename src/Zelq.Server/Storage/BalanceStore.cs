@@ -10,17 +10,22 @@ internal sealed class BalanceStore(StoreDatabase db)
 {
     private readonly string lockPlayerByKey = "SELECT id FROM players WHERE player_key = $1" + db.Dialect.ForUpdate;
 
+    private static readonly BalanceSql CoinsSql = new("coins"), VaultSql = new("vault"), WalletSql = new("wallet");
+
     /// <summary>Moves a balance and writes its ledger row; null (and no write) when it would go below zero.</summary>
     /// <remarks>One conditional update: the check and the change cannot be split by another unit on any database.</remarks>
     public static long? Change(WriteContext ctx, long playerId, string account, long delta, string kind, string reference, string? extra, DateTime now)
     {
-        var after = ctx.ScalarLong(account switch
+        var sql = account switch
         {
-            LedgerAccount.Coins => "UPDATE players SET coins = coins + $2 WHERE id = $1 AND coins + $2 >= 0 RETURNING coins",
-            LedgerAccount.Vault => "UPDATE players SET vault = vault + $2 WHERE id = $1 AND vault + $2 >= 0 RETURNING vault",
-            LedgerAccount.Wallet => "UPDATE players SET wallet = wallet + $2 WHERE id = $1 AND wallet + $2 >= 0 RETURNING wallet",
+            LedgerAccount.Coins => CoinsSql,
+            LedgerAccount.Vault => VaultSql,
+            LedgerAccount.Wallet => WalletSql,
             _ => throw new ArgumentOutOfRangeException(nameof(account)),
-        }, playerId, delta);
+        };
+        var after = ctx.Dialect.WritesReturnRows
+            ? ctx.ScalarLong(sql.UpdateReturning, playerId, delta)
+            : ctx.Exec(sql.Update, playerId, delta) == 0 ? null : ctx.ScalarLong(sql.Read, playerId);
         if (after is null) return null;
         ctx.Exec("INSERT INTO ledger (player_id, account, delta, balance_after, kind, reference, extra, created_at) VALUES ($1, $2, $3, $4, $5, $6, $7, $8)",
             playerId, account, delta, after.Value, kind, reference, extra, StoreTime.Ticks(now));
@@ -103,6 +108,13 @@ internal sealed class BalanceStore(StoreDatabase db)
                 new { playerKey, account, limit }, cancellationToken: ct)).ConfigureAwait(false);
             return rows.Select(r => new LedgerEntry(r.Id, r.Account, r.Delta, r.BalanceAfter, r.Kind, r.Reference, r.Extra, StoreTime.Utc(r.CreatedAt))).ToList();
         }, ct);
+
+    private sealed class BalanceSql(string column)
+    {
+        public string Update { get; } = $"UPDATE players SET {column} = {column} + $2 WHERE id = $1 AND {column} + $2 >= 0";
+        public string UpdateReturning { get; } = $"UPDATE players SET {column} = {column} + $2 WHERE id = $1 AND {column} + $2 >= 0 RETURNING {column}";
+        public string Read { get; } = $"SELECT {column} FROM players WHERE id = $1";
+    }
 
     private sealed class LedgerRow
     {

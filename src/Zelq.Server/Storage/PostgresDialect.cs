@@ -12,6 +12,9 @@ internal sealed class PostgresDialect : SqlDialect
 
     public override string ForUpdate => " FOR UPDATE";
 
+    // One round trip instead of two.
+    public override bool WritesReturnRows => true;
+
     // A lock of the lock manager rather than of the row: many purchases at once share it without
     // writing anything, where a shared row lock would write a new lock-holder record to the row each time.
     // Keys are event seqs, far below the server's own lock keys.

@@ -31,26 +31,38 @@ internal sealed class SettlementStore(StoreDatabase db, EventStore events, Actio
         events.QueryAsync("WHERE drawn_at IS NOT NULL AND settled_at IS NULL ORDER BY event_start, seq", null, ct);
 
     public Task<SettlementTickets> LoadTicketsAsync(long eventSeq, CancellationToken ct) =>
-        db.ReadAsync(async c =>
+        db.ReadAsync(c =>
         {
-            var count = await c.ExecuteScalarAsync<int>(new CommandDefinition("SELECT COUNT(*) FROM tickets WHERE event_seq = @eventSeq", new { eventSeq }, cancellationToken: ct)).ConfigureAwait(false);
-            var ids = new long[count];
-            var players = new long[count];
-            var numbers = new long[count];
-            var r = await c.ExecuteReaderAsync(new CommandDefinition("SELECT id, player_id, numbers FROM tickets WHERE event_seq = @eventSeq", new { eventSeq }, cancellationToken: ct)).ConfigureAwait(false);
+            // A million rows: a plain synchronous loop (this provider's ReadAsync only wraps Read), into arrays
+            // that grow by doubling rather than a count of its own over the index first.
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT id, player_id, numbers FROM tickets WHERE event_seq = @eventSeq";
+            var p = cmd.CreateParameter();
+            p.ParameterName = "eventSeq";
+            p.Value = eventSeq;
+            cmd.Parameters.Add(p);
+            var ids = new long[1024];
+            var players = new long[1024];
+            var numbers = new long[1024];
             var n = 0;
-            await using (r.ConfigureAwait(false))
+            using (var r = cmd.ExecuteReader())
             {
-                // Tickets can no longer arrive once the event is drawn, so the count stands.
-                while (n < count && await r.ReadAsync(ct).ConfigureAwait(false))
+                while (r.Read())
                 {
+                    if (n == ids.Length)
+                    {
+                        Array.Resize(ref ids, n * 2);
+                        Array.Resize(ref players, n * 2);
+                        Array.Resize(ref numbers, n * 2);
+                        ct.ThrowIfCancellationRequested();
+                    }
                     ids[n] = r.GetInt64(0);
                     players[n] = r.GetInt64(1);
                     numbers[n] = r.GetInt64(2);
                     n++;
                 }
             }
-            return new SettlementTickets(ids, players, numbers, n);
+            return Task.FromResult(new SettlementTickets(ids, players, numbers, n));
         }, ct);
 
     public async Task<bool> CommitAsync(SettlementCommit commit, CancellationToken ct)

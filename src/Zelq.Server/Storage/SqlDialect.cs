@@ -17,6 +17,11 @@ internal abstract class SqlDialect
     /// </summary>
     public abstract string ForUpdate { get; }
 
+    /// <summary>
+    /// Whether a write reads back what it changed with RETURNING. Where false, the unit reads the row
+    /// (or the connection's last row id) in a statement of its own instead.
+    /// </summary>
+    public abstract bool WritesReturnRows { get; }
 
     /// <summary>
     /// Takes the event's gate in share mode until the unit ends ($1: the event's id): every purchase

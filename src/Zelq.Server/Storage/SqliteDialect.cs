@@ -18,6 +18,11 @@ internal sealed class SqliteDialect : SqlDialect
     // The single writer runs units one after the other, so a read can change under no unit.
     public override string ForUpdate => "";
 
+    // SQLite runs RETURNING through a temporary trigger whose cost grows with the pages the unit's
+    // savepoint has already changed: a settlement's thousands of credits after its ticket updates took
+    // seconds that way. A read of the row after the write costs the same however large the unit.
+    public override bool WritesReturnRows => false;
+
     public override string? ShareEventGate => null;
 
     public override string? ExclusiveEventGate => null;

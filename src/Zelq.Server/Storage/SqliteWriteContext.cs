@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Zelq.Server.Storage;
 
@@ -30,6 +31,13 @@ internal sealed class SqliteWriteContext(SqliteConnection connection) : WriteCon
     public override int Exec(string sql, params object?[] args) => Command(sql, args).ExecuteNonQuery();
 
     public override DbDataReader Reader(string sql, params object?[] args) => Command(sql, args).ExecuteReader();
+
+    // The connection's last row id: no RETURNING (see SqliteDialect.WritesReturnRows).
+    public override long InsertReturningId(string insertSql, params object?[] args)
+    {
+        Command(insertSql, args).ExecuteNonQuery();
+        return raw.sqlite3_last_insert_rowid(connection.Handle);
+    }
 
     public void DisposeCommands()
     {

@@ -69,8 +69,8 @@ internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
     {
         try
         {
-            return ctx.ScalarLong("INSERT INTO tickets (event_seq, player_id, numbers, registration_id, created_at) VALUES ($1, $2, $3, $4, $5) RETURNING id",
-                eventSeq, playerId, packed, string.IsNullOrEmpty(registrationId) ? null : registrationId, now)!.Value;
+            return ctx.InsertReturningId("INSERT INTO tickets (event_seq, player_id, numbers, registration_id, created_at) VALUES ($1, $2, $3, $4, $5)",
+                eventSeq, playerId, packed, string.IsNullOrEmpty(registrationId) ? null : registrationId, now);
         }
         catch (Exception ex) when (ctx.Dialect.IsUniqueViolation(ex))
         {

@@ -16,6 +16,10 @@ internal abstract class WriteContext(SqlDialect dialect)
 
     public abstract DbDataReader Reader(string sql, params object?[] args);
 
+    /// <summary>Runs an INSERT of one row into a table keyed by an auto-numbered <c>id</c> and answers the row's id.</summary>
+    public virtual long InsertReturningId(string insertSql, params object?[] args) =>
+        ScalarLong(insertSql + " RETURNING id", args) ?? throw new InvalidOperationException("The insert answered no id.");
+
     public object? Scalar(string sql, params object?[] args)
     {
         using var r = Reader(sql, args);

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Zelq.Engine.Platform;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Configuration;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Settings;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Ui;
 
@@ -46,24 +48,17 @@ public class SettingsTests
     [Fact]
     public void The_sound_switch_survives_a_restart()
     {
-        var dir = Directory.CreateTempSubdirectory("zelq-sound-").FullName;
-        try
+        using var dir = new TempFolder("zelq-sound-");
+        using (var f = new UiFixture(withSave: true, dataDir: dir))
         {
-            using (var f = new UiFixture(withSave: true, dataDir: dir))
-            {
-                Row(Open(f), "Sound").Click();
-                f.SaveNow();
-            }
-            using (var f = new UiFixture(withSave: true, dataDir: dir))
-            {
-                var popup = Open(f);
-                Assert.False(SaveManager.instance!.saveObject!.ps.soundOn);
-                Assert.Equal("Sound: Off", SoundText(popup));
-            }
+            Row(Open(f), "Sound").Click();
+            f.SaveNow();
         }
-        finally
+        using (var f = new UiFixture(withSave: true, dataDir: dir))
         {
-            Directory.Delete(dir, recursive: true);
+            var popup = Open(f);
+            Assert.False(SaveManager.instance!.saveObject!.ps.soundOn);
+            Assert.Equal("Sound: Off", SoundText(popup));
         }
     }
 

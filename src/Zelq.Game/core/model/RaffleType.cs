@@ -1,0 +1,7 @@
+namespace Zelq.Game.Core.Model;
+
+public enum RaffleType
+{
+    Daily = 0,
+    Weekly = 1,
+}
