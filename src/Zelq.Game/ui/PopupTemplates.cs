@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Startup;
 using Zelq.Game.Localization;
 using Zelq.Game.Ui.Look;
 using Zelq.Game.Ui.Settings;
