@@ -5,46 +5,37 @@ using Zelq.Game.Online;
 using Zelq.Game.Platform.Hosted;
 using Zelq.Game.Tests.Ui;
 using Zelq.Server;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Lottery;
 
 /// <summary>The statistics and "My results" pages reading the real server, and what they say when they cannot.</summary>
 public sealed class ToolScreenTests : IDisposable
 {
-    private readonly string directory = Directory.CreateTempSubdirectory("zelq-tool-screens-").FullName;
     private readonly UiFixture f = new();
     private readonly CanvasView canvas;
-    private ZelqServer? server;
+    private InProcessServer? server;
 
     public ToolScreenTests() => canvas = f.Host.SceneRoot.AddChild(new CanvasView("Canvas"));
 
     public void Dispose()
     {
         f.Dispose();
-        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+        server?.Dispose();
     }
 
-    private ZelqServer Server()
-    {
-        server = ZelqServer.StartAsync(new ZelqServerOptions
-        {
-            StoragePath = Path.Combine(directory, "zelq.db"),
-            ScheduleProfile = "demo",
-            TimeProvider = f.T.Clock,
-            RunScheduler = false,
-        }).GetAwaiter().GetResult();
-        server.RunDueWorkAsync().GetAwaiter().GetResult();
-        return server;
-    }
+    private InProcessServer Server() =>
+        server = InProcessServer.Start(new ZelqServerOptions { ScheduleProfile = "demo", TimeProvider = f.T.Clock }, runDueWork: true,
+            folderPrefix: "zelq-tool-screens-");
 
     /// <summary>Draws the first open daily event with <paramref name="numbers"/> and settles it, on the game's clock.</summary>
     private void DrawDaily(int[] numbers)
     {
-        var daily = server!.Store.GetUnsettledEventsAsync().GetAwaiter().GetResult().First(e => e.Type == "zelqDailyLottery");
+        var store = server!.Server.Store;
+        var daily = store.GetUnsettledEventsAsync().GetAwaiter().GetResult().First(e => e.Type == "zelqDailyLottery");
         f.T.Clock.SetUtcNow(daily.EventStart);
-        server.Store.RecordDrawAsync(daily.Seq, numbers, daily.EventStart).GetAwaiter().GetResult();
-        server.RunDueWorkAsync().GetAwaiter().GetResult();
+        store.RecordDrawAsync(daily.Seq, numbers, daily.EventStart).GetAwaiter().GetResult();
+        server.Server.RunDueWorkAsync().GetAwaiter().GetResult();
     }
 
     private T Await<T>(Task<T> task)
