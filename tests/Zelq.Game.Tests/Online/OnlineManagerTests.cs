@@ -1,5 +1,4 @@
 using System.Net;
-using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Engine.Rendering;
 using Zelq.Game.Core.Configuration;
@@ -31,11 +30,7 @@ public class OnlineManagerTests
             F = new OnlineFixture(Network);
             F.Handler.Always(Backend.Answer);
             PlatformSdks.Current.WebViews = WebViews;
-            var managers = F.Host.PersistentRoot.AddChild(new Node("Managers"));
-            managers.AddComponent<CsvLoadingManager>();
-            managers.AddComponent<SaveManager>();
-            managers.AddComponent<TrackingManager>();
-            managers.AddComponent<OnlineManager>();
+            GameManagers.Add(F.Host, save: new SaveManager(), online: true);
         }
 
         public OnlineManager Online => OnlineManager.instance!;
