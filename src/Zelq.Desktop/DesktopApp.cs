@@ -6,7 +6,8 @@ using Zelq.Engine;
 using Zelq.Engine.Automation;
 using Zelq.Engine.Platform;
 using Zelq.Engine.Raylib;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Startup;
 using Zelq.Server;
 
 namespace Zelq.Desktop;

@@ -34,7 +34,7 @@ internal static class VerifyCommand
     public static async Task<int> RunAsync(string backend, string eventId, long[] tickets, string? beacon, TextWriter output, TextWriter error, CancellationToken ct)
     {
         using var http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-        var client = new FairDrawClient(new Zelq.Game.Online.BackendTransport(() => http, timeout => new CancellationTokenSource(timeout)), backend);
+        var client = new FairDrawClient(new Zelq.Game.Online.Transport.BackendTransport(() => http, timeout => new CancellationTokenSource(timeout)), backend);
         DrawVerification run;
         try
         {

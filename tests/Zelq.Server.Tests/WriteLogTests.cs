@@ -6,6 +6,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
+using Zelq.Testing;
 
 namespace Zelq.Server.Tests;
 
@@ -14,21 +15,14 @@ namespace Zelq.Server.Tests;
 public sealed partial class WriteLogTests : IDisposable
 {
     private const long StartingCoins = 1_000_000;
-    private readonly string directory = Directory.CreateTempSubdirectory("zelq-log-tests-").FullName;
+    private readonly TempFolder folder = new("zelq-log-tests-");
 
-    private string DatabasePath => Path.Combine(directory, "zelq.db");
+    private string DatabasePath => folder.File("zelq.db");
 
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
+        folder.Dispose();
     }
 
     /// <summary>An open daily event of its own, so that no schedule or clock decides whether purchases are taken.</summary>

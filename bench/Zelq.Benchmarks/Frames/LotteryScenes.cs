@@ -2,7 +2,6 @@ using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
 using Zelq.Game.Localization;
 using Zelq.Game.Lottery;
 using Zelq.Game.Ui.Look;

@@ -5,6 +5,7 @@ using Zelq.Engine.Routines;
 using Zelq.Game.Core;
 using Zelq.Game.Economy;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Sound;
 using Zelq.Game.Ui;
 

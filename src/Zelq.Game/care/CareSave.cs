@@ -1,4 +1,4 @@
-using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Care;
 

@@ -1,5 +1,5 @@
 using Zelq.Engine.UI;
-using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Care;

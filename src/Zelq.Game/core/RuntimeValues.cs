@@ -1,5 +1,8 @@
 using System.Collections;
 using Zelq.Engine.Routines;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Device;
 using Zelq.Game.Localization;
 

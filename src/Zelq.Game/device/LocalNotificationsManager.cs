@@ -1,6 +1,9 @@
 using Zelq.Engine;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Notifications;
 
 namespace Zelq.Game.Device;
 

@@ -2,7 +2,8 @@ using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Configuration;
 
 namespace Zelq.Game.Device;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 
 namespace Zelq.Game.Device;
 

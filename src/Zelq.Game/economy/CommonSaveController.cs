@@ -1,4 +1,5 @@
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Localization;
 
 namespace Zelq.Game.Economy;

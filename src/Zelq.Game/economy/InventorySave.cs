@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
 
 namespace Zelq.Game.Economy;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
 
 namespace Zelq.Game.Economy;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
 using Zelq.Game.Localization;
 using Zelq.Game.Online;
 

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Zelq.Engine;
-using Zelq.Game.Online;
+using Zelq.Game.Online.Transport;
 
 namespace Zelq.Game.Fairness;
 
@@ -26,7 +26,7 @@ public static class CommitmentWatcher
         {
             var client = new FairDrawClient(BackendTransport.ForHost(host.Clock), BackendUrls.BaseUrl);
             var draw = await client.GetDrawAsync(eventId, CancellationToken.None);
-            if (draw is { commitment: { Length: 64 } commitment }) CommitmentLog.Record(eventId, commitment, new DateTimeOffset(Core.TimerUtility.CurrentTime));
+            if (draw is { commitment: { Length: 64 } commitment }) CommitmentLog.Record(eventId, commitment, new DateTimeOffset(Core.Timing.TimerUtility.CurrentTime));
         }
         catch (Exception e) when (e is FairDrawException or InvalidOperationException)
         {

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Zelq.Game.Online;
+using Zelq.Game.Online.Transport;
 
 namespace Zelq.Game.Fairness;
 

@@ -1,5 +1,6 @@
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Ui.Look;
 
 namespace Zelq.Game.Fairness;

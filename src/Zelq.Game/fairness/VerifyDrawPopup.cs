@@ -3,7 +3,10 @@ using Zelq.Engine.Rendering;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
-using Zelq.Game.Online;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Online.Transport;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 

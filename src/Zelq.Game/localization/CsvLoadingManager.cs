@@ -1,6 +1,8 @@
 using System.Collections;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Model;
 
 namespace Zelq.Game.Localization;
 

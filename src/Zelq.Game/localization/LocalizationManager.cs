@@ -3,6 +3,7 @@ using System.Globalization;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 
 namespace Zelq.Game.Localization;
 

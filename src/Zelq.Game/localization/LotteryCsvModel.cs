@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
 
 namespace Zelq.Game.Localization;
 

@@ -3,8 +3,8 @@ using Zelq.Engine;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
 
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Monetization;
 
 namespace Zelq.Game.Lottery;

@@ -2,7 +2,7 @@ using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
 using Zelq.Game.Sound;
 using Zelq.Game.Ui;
 

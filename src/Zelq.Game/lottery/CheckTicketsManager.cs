@@ -3,8 +3,11 @@ using System.Globalization;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
-using Zelq.Game.Monetization;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Lottery;

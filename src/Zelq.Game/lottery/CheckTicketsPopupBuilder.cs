@@ -1,6 +1,6 @@
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Online;
 using Zelq.Game.Ui;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Media;
 using Zelq.Engine.Rendering;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
 using Zelq.Game.Ui.Look;
 
 namespace Zelq.Game.Lottery;

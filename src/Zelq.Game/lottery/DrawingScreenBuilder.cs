@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Zelq.Engine;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Economy;
 
 namespace Zelq.Game.Lottery;

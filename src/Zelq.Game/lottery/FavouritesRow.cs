@@ -2,7 +2,6 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
 

@@ -4,8 +4,10 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
-using Zelq.Game.Monetization;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Lottery;

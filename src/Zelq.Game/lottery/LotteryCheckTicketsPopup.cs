@@ -1,4 +1,6 @@
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Lottery;

@@ -1,4 +1,5 @@
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
 
 namespace Zelq.Game.Lottery;
 

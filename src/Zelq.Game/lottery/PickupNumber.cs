@@ -2,7 +2,7 @@ using System.Globalization;
 using Zelq.Engine;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 
 namespace Zelq.Game.Lottery;
 

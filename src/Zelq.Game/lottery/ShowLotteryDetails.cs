@@ -2,7 +2,8 @@ using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Lottery;

@@ -1,7 +1,7 @@
 using Zelq.Engine;
 using Zelq.Engine.Input;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 
 namespace Zelq.Game.Lottery;
 

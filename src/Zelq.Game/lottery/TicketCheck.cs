@@ -1,4 +1,4 @@
-using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
 
 namespace Zelq.Game.Lottery;
 

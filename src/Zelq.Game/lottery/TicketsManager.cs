@@ -4,11 +4,15 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Lottery;

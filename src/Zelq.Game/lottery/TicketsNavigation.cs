@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Input;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Sound;
 using Zelq.Game.Ui;
 

@@ -2,9 +2,13 @@ using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Device;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Notifications;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Lottery;

@@ -3,9 +3,10 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Effects;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Sound;
 using Zelq.Game.Ui;
 

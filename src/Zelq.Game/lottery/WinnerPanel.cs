@@ -1,7 +1,8 @@
 using System.Globalization;
 using Zelq.Engine;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Localization;
 using Zelq.Game.Ui;
 

@@ -1,4 +1,6 @@
-using Zelq.Game.Platform;
+using Zelq.Game.Monetization.Tracking;
+using Zelq.Game.Platform.Ads;
+using Zelq.Game.Platform.Attribution;
 
 namespace Zelq.Game.Monetization;
 

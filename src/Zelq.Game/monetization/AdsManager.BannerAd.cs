@@ -1,4 +1,4 @@
-using Zelq.Game.Platform;
+using Zelq.Game.Platform.Ads;
 
 namespace Zelq.Game.Monetization;
 

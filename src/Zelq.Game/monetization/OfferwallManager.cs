@@ -2,9 +2,12 @@ using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
 using Zelq.Game.Economy;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Offerwall;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Monetization;

@@ -1,4 +1,5 @@
 using Zelq.Engine.UI;
+using Zelq.Game.Monetization.Tracking;
 
 namespace Zelq.Game.Monetization;
 

@@ -5,8 +5,10 @@ using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Economy;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Payouts;
 
 namespace Zelq.Game.Online;

@@ -5,8 +5,11 @@ using System.Text;
 using System.Text.Json;
 using Zelq.Engine;
 using Zelq.Engine.Platform;
-using Zelq.Game.Core;
-using Zelq.Game.Platform;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Timing;
+using Zelq.Game.Online.Transport;
+using Zelq.Game.Online.Wire;
+using Zelq.Game.Platform.Hosted;
 
 namespace Zelq.Game.Online;
 

@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
 using Zelq.Engine;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Online.Transport;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Online;
 

@@ -1,8 +1,9 @@
 using Microsoft.Extensions.Logging;
 using System.Globalization;
 using Zelq.Engine;
-using Zelq.Game.Core;
 using Zelq.Game.Economy;
+using Zelq.Game.Online.Transport;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Online;
 

@@ -2,8 +2,11 @@ using Microsoft.Extensions.Logging;
 using System.Globalization;
 using System.Text.Json;
 using Zelq.Engine;
-using Zelq.Game.Core;
-using Zelq.Game.Platform;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Online.Transport;
+using Zelq.Game.Online.Wire;
+using Zelq.Game.Platform.Hosted;
 
 namespace Zelq.Game.Online;
 

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Zelq.Engine;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Notifications;
 
 namespace Zelq.Game.Online;
 

@@ -3,7 +3,9 @@ using System.Net;
 using System.Text;
 using Zelq.Engine;
 using Zelq.Engine.Platform;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Online.Transport;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Online;
 

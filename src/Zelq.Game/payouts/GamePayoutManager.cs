@@ -2,7 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Zelq.Engine.Routines;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Payouts;
 

@@ -1,6 +1,6 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
 
 namespace Zelq.Game.Payouts;
 

@@ -3,11 +3,13 @@ using System.Globalization;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Payouts;

@@ -1,6 +1,7 @@
 using Zelq.Engine;
 using Zelq.Engine.Rendering;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Webview;
 
 namespace Zelq.Game.Payouts;
 

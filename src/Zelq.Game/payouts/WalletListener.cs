@@ -1,7 +1,10 @@
 using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Economy;
 using Zelq.Game.Lottery;
 using Zelq.Game.Ui;

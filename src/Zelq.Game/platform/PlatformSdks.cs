@@ -1,5 +1,10 @@
 using Zelq.Engine;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Platform.Ads;
+using Zelq.Game.Platform.Attribution;
+using Zelq.Game.Platform.Notifications;
+using Zelq.Game.Platform.Offerwall;
+using Zelq.Game.Platform.Webview;
 
 namespace Zelq.Game.Platform;
 

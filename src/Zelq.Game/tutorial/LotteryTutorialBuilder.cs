@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Effects;
 using Zelq.Game.Lottery;
 using Zelq.Game.Ui;

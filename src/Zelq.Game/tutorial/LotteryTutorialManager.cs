@@ -2,6 +2,7 @@ using System.Collections;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Economy;
 using Zelq.Game.Lottery;
 using Zelq.Game.Ui;

@@ -2,8 +2,9 @@ using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
-using Zelq.Game.Monetization;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Ui;
 
 namespace Zelq.Game.Tutorial;

@@ -4,7 +4,7 @@ using Zelq.Engine;
 using Zelq.Engine.Animation;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Effects;
 using Zelq.Game.Sound;
 

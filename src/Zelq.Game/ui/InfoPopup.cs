@@ -1,6 +1,8 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 
 namespace Zelq.Game.Ui;
 

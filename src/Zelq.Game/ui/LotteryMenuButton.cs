@@ -1,6 +1,6 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 
 namespace Zelq.Game.Ui;
 

@@ -1,6 +1,6 @@
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Timing;
 
 namespace Zelq.Game.Ui;
 

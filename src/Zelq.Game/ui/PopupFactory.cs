@@ -1,6 +1,7 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Ui.Settings;
 
 namespace Zelq.Game.Ui;

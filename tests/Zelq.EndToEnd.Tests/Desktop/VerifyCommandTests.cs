@@ -19,8 +19,8 @@ public sealed class VerifyCommandTests
         await server.RunDueWorkAsync();
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
         var request = new HttpRequestMessage(HttpMethod.Get, "/event/v1/events");
-        request.Headers.Add("X-Api-Key", Zelq.Game.Core.GameSettings.Current["Keys:GameApiKey"]);
-        request.Headers.Add("X-Client-Token", Zelq.Game.Core.GameSettings.Current["Keys:ClientToken"]);
+        request.Headers.Add("X-Api-Key", Zelq.Game.Core.Configuration.GameSettings.Current["Keys:GameApiKey"]);
+        request.Headers.Add("X-Client-Token", Zelq.Game.Core.Configuration.GameSettings.Current["Keys:ClientToken"]);
         request.Headers.Add("X-User-Id", "verify");
         var events = JsonNode.Parse(await (await http.SendAsync(request)).Content.ReadAsStringAsync())!.AsArray();
         var first = events.OrderBy(e => e!["eventStartTime"]!.GetValue<string>(), StringComparer.Ordinal).First()!;

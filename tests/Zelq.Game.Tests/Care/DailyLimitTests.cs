@@ -1,7 +1,7 @@
 using Zelq.Engine;
 using Zelq.Game.Care;
 using Zelq.Game.Economy;
-using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Tests.Core;
 
 namespace Zelq.Game.Tests.Care;

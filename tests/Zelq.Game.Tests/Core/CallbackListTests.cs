@@ -1,4 +1,4 @@
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Core;

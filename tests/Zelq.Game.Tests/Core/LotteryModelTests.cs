@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Zelq.Engine;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Core;

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Web;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Economy;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Tests.Core;
 

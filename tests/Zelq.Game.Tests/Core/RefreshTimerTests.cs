@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Timing;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Core;

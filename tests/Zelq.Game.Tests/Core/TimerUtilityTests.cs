@@ -1,6 +1,7 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Localization;
 using Zelq.Testing;
 

@@ -1,6 +1,6 @@
 using System.Runtime.Versioning;
 using Microsoft.Extensions.Time.Testing;
-using Zelq.Game.Platform;
+using Zelq.Game.Platform.Notifications;
 
 namespace Zelq.Game.Tests.Device;
 

@@ -1,7 +1,8 @@
 using Zelq.Engine;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Device;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Notifications;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Device;

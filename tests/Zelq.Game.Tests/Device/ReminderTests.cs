@@ -1,9 +1,13 @@
 using System.Globalization;
 using Zelq.Engine;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Device;
 using Zelq.Game.Localization;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Notifications;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Device;

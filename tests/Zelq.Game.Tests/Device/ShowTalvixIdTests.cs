@@ -1,7 +1,7 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Device;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Testing;
 

@@ -1,4 +1,5 @@
 using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
 using Zelq.Testing;

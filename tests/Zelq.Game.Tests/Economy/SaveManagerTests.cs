@@ -128,7 +128,7 @@ public class SaveManagerTests
             Assert.False(SaveFixture.Manager.TakeSaveLostNotice());
     }
 
-    private static string SaveManagerPassphrase => Zelq.Game.Core.GameSettings.BuildDefaults()[SaveManager.PassphraseSetting]!;
+    private static string SaveManagerPassphrase => Zelq.Game.Core.Configuration.GameSettings.BuildDefaults()[SaveManager.PassphraseSetting]!;
 
     [Fact]
     public void Five_requests_in_ten_seconds_give_one_write_at_once_and_one_after_the_cooldown()

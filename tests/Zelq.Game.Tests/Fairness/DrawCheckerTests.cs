@@ -61,7 +61,7 @@ public sealed class DrawCheckerTests
         var own = ids.Take(2).Select((id, i) => new FairTicket { id = id, numbers = Lines[i] }).ToList();
         using var http = new HttpClient();
         var loaded = new List<long>();
-        var run = await DrawVerification.RunAsync(new FairDrawClient(new Zelq.Game.Online.BackendTransport(() => http, t => new CancellationTokenSource(t)), server.Server.BaseUrl), server.EventId, own, null, null, null, null,
+        var run = await DrawVerification.RunAsync(new FairDrawClient(new Zelq.Game.Online.Transport.BackendTransport(() => http, t => new CancellationTokenSource(t)), server.Server.BaseUrl), server.EventId, own, null, null, null, null,
             (n, total) => loaded.Add(n), CancellationToken.None);
 
         Assert.Equal(DrawVerificationStatus.Verified, run.Status);
@@ -140,7 +140,7 @@ public sealed class DrawCheckerTests
         await using var server = await FairServer.StartAsync();
         await server.BuyAsync("fair_early", Lines[0]);
         using var http = new HttpClient();
-        var client = new FairDrawClient(new Zelq.Game.Online.BackendTransport(() => http, t => new CancellationTokenSource(t)), server.Server.BaseUrl);
+        var client = new FairDrawClient(new Zelq.Game.Online.Transport.BackendTransport(() => http, t => new CancellationTokenSource(t)), server.Server.BaseUrl);
         Assert.Equal(DrawVerificationStatus.NotDrawn, (await DrawVerification.RunAsync(client, server.EventId, [], null, null, null, null, null, CancellationToken.None)).Status);
         Assert.Equal(DrawVerificationStatus.UnknownEvent, (await DrawVerification.RunAsync(client, "nope", [], null, null, null, null, null, CancellationToken.None)).Status);
         await server.DisposeAsync();

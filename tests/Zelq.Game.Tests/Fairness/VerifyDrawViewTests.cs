@@ -1,5 +1,7 @@
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Fairness;
 using Zelq.Game.Tests.Ui;
 using Zelq.Game.Ui.Look;
@@ -19,7 +21,7 @@ public sealed class VerifyDrawViewTests
         using var ui = new UiFixture(language: language);
         GameSettings.Current.Set([new("Backend:BaseUrl", server.Server.BaseUrl)]);
         using var http = new HttpClient();
-        var drawn = (await new FairDrawClient(new Zelq.Game.Online.BackendTransport(() => http, t => new CancellationTokenSource(t)), server.Server.BaseUrl).GetDrawAsync(server.EventId, CancellationToken.None))!.numbers!;
+        var drawn = (await new FairDrawClient(new Zelq.Game.Online.Transport.BackendTransport(() => http, t => new CancellationTokenSource(t)), server.Server.BaseUrl).GetDrawAsync(server.EventId, CancellationToken.None))!.numbers!;
         LotteryEvent? shown = null;
 
         var screen = ui.Popups.canvas!.AddChild(new RectView("Screen"));

@@ -1,6 +1,7 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Lottery;
 
 namespace Zelq.Game.Tests.Lottery;

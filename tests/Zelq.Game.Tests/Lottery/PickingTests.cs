@@ -1,6 +1,5 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
 using Zelq.Game.Economy;
 using Zelq.Game.Lottery;
 

@@ -1,4 +1,4 @@
-using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Lottery;
 
 namespace Zelq.Game.Tests.Lottery;

@@ -1,5 +1,5 @@
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
 using Zelq.Game.Lottery;
 
 namespace Zelq.Game.Tests.Lottery;

@@ -1,6 +1,7 @@
 using Zelq.Game.Economy;
 using Zelq.Game.Monetization;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Ads;
 using static Zelq.Game.Monetization.AdsManager;
 
 namespace Zelq.Game.Tests.Monetization;

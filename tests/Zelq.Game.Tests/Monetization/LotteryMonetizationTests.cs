@@ -1,9 +1,12 @@
 using Zelq.Engine;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Economy;
 using Zelq.Game.Monetization;
 using Zelq.Game.Online;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Ads;
+using Zelq.Game.Platform.Offerwall;
+using Zelq.Game.Platform.Webview;
 using Zelq.Game.Tests.Core;
 using static Zelq.Game.Monetization.OfferwallManager;
 

@@ -1,11 +1,13 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Ads;
+using Zelq.Game.Platform.Attribution;
 using Zelq.Game.Tests.Online;
 
 namespace Zelq.Game.Tests.Monetization;
@@ -34,11 +36,7 @@ internal sealed class MonetizationGame : IDisposable
         Attribution = new RecordingAttribution(F.Host, attributionAnswers ? attribution ?? Organic : null);
         PlatformSdks.Current.Attribution = Attribution;
         if (ads != null) PlatformSdks.Current.AdMediation = ads;
-        Managers = F.Host.PersistentRoot.AddChild(new Node("Managers"));
-        Managers.AddComponent<CsvLoadingManager>();
-        Managers.AddComponent<SaveManager>();
-        Managers.AddComponent<TrackingManager>();
-        Managers.AddComponent<OnlineManager>();
+        Managers = GameManagers.Add(F.Host, save: new SaveManager(), online: true);
     }
 
     public Zelq.Testing.TestHost Test => F.Test;

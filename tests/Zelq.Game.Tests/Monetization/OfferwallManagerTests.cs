@@ -1,7 +1,8 @@
 using System.Net;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
 using Zelq.Game.Monetization;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Offerwall;
 using Zelq.Game.Tests.Online;
 using Zelq.Game.Ui;
 using static Zelq.Game.Monetization.OfferwallManager;

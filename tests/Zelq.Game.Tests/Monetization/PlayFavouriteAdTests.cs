@@ -1,8 +1,11 @@
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Book;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Lottery;
 using Zelq.Game.Monetization;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Ads;
 
 namespace Zelq.Game.Tests.Monetization;
 

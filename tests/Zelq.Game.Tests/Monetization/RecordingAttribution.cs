@@ -1,5 +1,5 @@
 using Zelq.Engine;
-using Zelq.Game.Platform;
+using Zelq.Game.Platform.Attribution;
 
 namespace Zelq.Game.Tests.Monetization;
 

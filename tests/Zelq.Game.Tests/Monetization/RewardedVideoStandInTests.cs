@@ -1,5 +1,5 @@
 using Zelq.Engine.Input;
-using Zelq.Game.Platform;
+using Zelq.Game.Platform.Ads;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Monetization;

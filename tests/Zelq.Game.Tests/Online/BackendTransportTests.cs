@@ -1,6 +1,6 @@
 using System.Net;
 using Microsoft.Extensions.Time.Testing;
-using Zelq.Game.Online;
+using Zelq.Game.Online.Transport;
 
 namespace Zelq.Game.Tests.Online;
 

@@ -1,5 +1,6 @@
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Transport;
 
 namespace Zelq.Game.Tests.Online;
 

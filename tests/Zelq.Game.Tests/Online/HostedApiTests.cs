@@ -2,8 +2,10 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Tests.Online;
 

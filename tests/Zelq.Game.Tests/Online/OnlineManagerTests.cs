@@ -1,12 +1,13 @@
 using System.Net;
-using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Engine.Rendering;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Platform;
 using static Zelq.Game.Online.OnlineManager;
 
@@ -29,11 +30,7 @@ public class OnlineManagerTests
             F = new OnlineFixture(Network);
             F.Handler.Always(Backend.Answer);
             PlatformSdks.Current.WebViews = WebViews;
-            var managers = F.Host.PersistentRoot.AddChild(new Node("Managers"));
-            managers.AddComponent<CsvLoadingManager>();
-            managers.AddComponent<SaveManager>();
-            managers.AddComponent<TrackingManager>();
-            managers.AddComponent<OnlineManager>();
+            GameManagers.Add(F.Host, save: new SaveManager(), online: true);
         }
 
         public OnlineManager Online => OnlineManager.instance!;

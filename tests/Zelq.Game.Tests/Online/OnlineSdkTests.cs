@@ -1,5 +1,6 @@
 using System.Net;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Tests.Online;
 

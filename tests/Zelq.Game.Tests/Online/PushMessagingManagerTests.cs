@@ -1,5 +1,6 @@
 using Zelq.Game.Online;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Notifications;
 
 namespace Zelq.Game.Tests.Online;
 

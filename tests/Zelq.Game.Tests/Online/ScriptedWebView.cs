@@ -1,5 +1,5 @@
 using Zelq.Engine.Rendering;
-using Zelq.Game.Platform;
+using Zelq.Game.Platform.Webview;
 
 namespace Zelq.Game.Tests.Online;
 

@@ -1,7 +1,10 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Management;
+using Zelq.Game.Online.Transport;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Tests.Online;
 

@@ -1,4 +1,4 @@
-using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Payouts;
 
 namespace Zelq.Game.Tests.Payouts;

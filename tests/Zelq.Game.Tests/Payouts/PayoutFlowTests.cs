@@ -1,9 +1,10 @@
 using Zelq.Engine.UI;
 using Zelq.Game.Economy;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Payouts;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Webview;
 using Zelq.Game.Tests.Ui;
 
 namespace Zelq.Game.Tests.Payouts;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net;
 using Zelq.Engine.UI;
 using Zelq.Game.Economy;
-using Zelq.Game.Online;
 using Zelq.Game.Payouts;
 using Zelq.Game.Tests.Ui;
 using Zelq.Game.Ui;

@@ -3,6 +3,7 @@ using Zelq.Engine.Input;
 using Zelq.Engine.UI;
 using Zelq.Game.Payouts;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Webview;
 using Zelq.Game.Tests.Device;
 using Zelq.Game.Tests.Online;
 using Zelq.Game.Tests.Ui;

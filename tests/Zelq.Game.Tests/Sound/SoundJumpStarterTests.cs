@@ -1,10 +1,10 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Device;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Sound;
 using Zelq.Game.Tests.Online;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Input;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Economy;
 using Zelq.Game.Tests.Core;
 using Zelq.Game.Tutorial;

@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
 using Zelq.Engine.Rendering;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Tests.Online;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Scene;

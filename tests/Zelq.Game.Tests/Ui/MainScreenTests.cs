@@ -1,6 +1,8 @@
 using System.Globalization;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Localization;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Main;

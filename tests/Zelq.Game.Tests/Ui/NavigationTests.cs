@@ -1,5 +1,5 @@
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Sound;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Scene;

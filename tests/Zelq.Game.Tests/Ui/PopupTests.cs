@@ -171,7 +171,7 @@ public class PopupTests
     public void Waiting_for_the_next_video_counts_down_and_closes_itself()
     {
         using var f = new UiFixture();
-        var popup = f.Popups.ShowWaitTimerPopup(Zelq.Game.Core.TimerUtility.CurrentTime.AddSeconds(65));
+        var popup = f.Popups.ShowWaitTimerPopup(Zelq.Game.Core.Timing.TimerUtility.CurrentTime.AddSeconds(65));
         Assert.Equal("Please wait <color=yellow>1m 5s</color> to get another pack.", popup.description!.Text);
         f.T.Step(10, 0.1);
         Assert.Contains("55s", popup.description.Text);
@@ -185,7 +185,7 @@ internal static class GlobalCallbackProbe
 {
     public static void Watch(List<string> log)
     {
-        Zelq.Game.Core.GlobalCallbacks.PopupOpened.Register(_ => log.Add("opened"));
-        Zelq.Game.Core.GlobalCallbacks.PopupClosed.Register(_ => log.Add("closed"));
+        Zelq.Game.Core.Callbacks.GlobalCallbacks.PopupOpened.Register(_ => log.Add("opened"));
+        Zelq.Game.Core.Callbacks.GlobalCallbacks.PopupClosed.Register(_ => log.Add("closed"));
     }
 }

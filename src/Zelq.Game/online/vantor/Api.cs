@@ -4,8 +4,10 @@ using System.Text;
 using System.Text.Json;
 using Zelq.Engine;
 using Zelq.Engine.Platform;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Economy;
+using Zelq.Game.Online.Transport;
 
 namespace Zelq.Game.Online.Vantor;
 

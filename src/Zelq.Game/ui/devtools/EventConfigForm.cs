@@ -1,6 +1,6 @@
 using System.Globalization;
-using Zelq.Game.Core;
-using Zelq.Game.Online;
+using Zelq.Game.Core.Timing;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Ui.Devtools;
 

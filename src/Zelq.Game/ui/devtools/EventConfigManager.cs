@@ -2,9 +2,12 @@ using System.Collections;
 using Zelq.Engine;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Core.Timing;
 using Zelq.Game.Localization;
-using Zelq.Game.Online;
+using Zelq.Game.Online.Management;
+using Zelq.Game.Online.Transport;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Ui.Look;
 
 namespace Zelq.Game.Ui.Devtools;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Ui.Devtools;
 

@@ -3,6 +3,7 @@ using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Economy;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 
 namespace Zelq.Game.Ui.Devtools;
 

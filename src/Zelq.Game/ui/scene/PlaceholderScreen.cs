@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Ui.Look;
 
 namespace Zelq.Game.Ui.Scene;

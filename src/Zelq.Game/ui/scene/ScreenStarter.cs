@@ -1,5 +1,5 @@
 using Zelq.Engine;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 
 namespace Zelq.Game.Ui.Scene;
 

@@ -1,5 +1,5 @@
 using Zelq.Engine;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Core.Startup;

@@ -1,9 +1,11 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
-using Zelq.Game.Online;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Connectivity;
+using Zelq.Game.Core.Startup;
 using Zelq.Game.Device;
 using Zelq.Engine.Platform;
+using Zelq.Game.Online.Transport;
 using Zelq.Server;
 using Zelq.Testing;
 

@@ -1,7 +1,7 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Connectivity;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Core.Startup;

@@ -2,6 +2,7 @@ using Zelq.Engine;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
+using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Economy;
 using Zelq.Game.Tests.Ui;
 using Zelq.Game.Ui;

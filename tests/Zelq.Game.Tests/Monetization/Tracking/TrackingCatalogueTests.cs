@@ -1,10 +1,10 @@
 using System.Collections;
 using Zelq.Engine;
-using Zelq.Game.Core;
+using Zelq.Game.Core.Configuration;
 using Zelq.Game.Economy;
-using Zelq.Game.Monetization;
 using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Tests.Core;
 using Zelq.Game.Tests.Online.Analytics;
 using Zelq.Game.Tests.Payouts;

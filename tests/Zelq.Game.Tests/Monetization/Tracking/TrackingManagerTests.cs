@@ -1,8 +1,9 @@
 using Zelq.Engine;
 using Zelq.Engine.Platform;
-using Zelq.Game.Monetization;
+using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Platform;
+using Zelq.Game.Platform.Attribution;
 using Zelq.Game.Tests.Online;
 using Zelq.Testing;
 

@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
 using Zelq.Engine.Input;
 using Zelq.Engine.UI;
-using Zelq.Game.Core;
-using Zelq.Game.Online;
+using Zelq.Game.Core.Configuration;
+using Zelq.Game.Core.Model;
+using Zelq.Game.Online.Management;
+using Zelq.Game.Online.Wire;
 using Zelq.Game.Ui.Devtools;
 
 namespace Zelq.Game.Tests.Online.Management;

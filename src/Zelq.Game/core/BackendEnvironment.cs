@@ -1,8 +1,0 @@
-namespace Zelq.Game.Core;
-
-public enum BackendEnvironment
-{
-    eDev = 0,
-    eBeta = 1,
-    eGold = 2,
-}

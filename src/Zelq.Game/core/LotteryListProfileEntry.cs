@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Zelq.Game.Core;
-
-/// <summary>One stored ticket list of the player ("Current", "Loser" or "Winning").</summary>
-public sealed class LotteryListProfileEntry
-{
-    [JsonInclude] public List<LotteryDetailsProfileEntry>? lotteries = new();
-}

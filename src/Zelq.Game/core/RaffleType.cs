@@ -1,7 +1,0 @@
-namespace Zelq.Game.Core;
-
-public enum RaffleType
-{
-    Daily = 0,
-    Weekly = 1,
-}

@@ -1,7 +1,0 @@
-namespace Zelq.Game.Core;
-
-/// <summary>Base of every callback list, so that all of them can be emptied in one sweep.</summary>
-public abstract class RemovableDelegate
-{
-    public virtual void UnregisterAll() { }
-}

@@ -1,8 +1,0 @@
-namespace Zelq.Game.Core;
-
-/// <summary>A scene's position in the build list.</summary>
-public enum SceneIndex
-{
-    Preloader = 0,
-    MainMenu = 1,
-}

@@ -1,0 +1,7 @@
+namespace Zelq.Game.Core.Timing;
+
+public sealed class Cadence
+{
+    public int nItems;
+    public int nTimes;
+}

@@ -1,8 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>The server's session for one rewarded video; its impression is claimed with the id.</summary>
-public sealed class AdSession : OnlineResultCommon
-{
-    public string? adSessionId;
-    public double clipSeconds;
-}

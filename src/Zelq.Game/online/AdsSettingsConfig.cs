@@ -1,7 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>Title data "adsSettings": how many tickets may be bought between rewarded videos.</summary>
-public sealed class AdsSettingsConfig
-{
-    public int[]? ticketsForAd;
-}

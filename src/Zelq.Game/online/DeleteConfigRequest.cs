@@ -1,8 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>Removes the configuration of an application and type.</summary>
-public sealed class DeleteConfigRequest : OnlineRequestCommon
-{
-    public string? appId;
-    public string? type;
-}

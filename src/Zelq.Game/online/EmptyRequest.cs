@@ -1,7 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>No parameters: "{}" as a body, no query string as a GET.</summary>
-public sealed class EmptyRequest : OnlineRequestCommon
-{
-    public override string ToString() => "";
-}

@@ -1,7 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>A list of events; the backend sends it as a bare array.</summary>
-public sealed class GetAllEventsResponse : OnlineResultCommon
-{
-    public List<GetOneEventResponse> arrayContainer = new();
-}

@@ -1,7 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>The configurations of an application; the backend sends them as a bare array.</summary>
-public sealed class GetConfigResult : OnlineResultCommon
-{
-    public List<EventConfig> arrayContainer = new();
-}

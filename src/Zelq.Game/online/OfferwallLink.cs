@@ -1,8 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>The offer page's address for this player (relative to the backend), and until when it holds.</summary>
-public sealed class OfferwallLink : OnlineResultCommon
-{
-    public string? url;
-    public string? expiresAt;
-}

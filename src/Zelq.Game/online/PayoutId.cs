@@ -1,8 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>Identifies a payout option; <see cref="type"/> names the payout kind.</summary>
-public sealed class PayoutId
-{
-    public string? type;
-    public int id;
-}

@@ -1,8 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>A money amount of a payout option.</summary>
-public sealed class PayoutValue
-{
-    public float amount;
-    public string? currency;
-}

@@ -1,8 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>Asks for a payout of <see cref="amount"/> vouchers through <see cref="option"/>.</summary>
-public sealed class RequestDynamicPayout : OnlineRequestCommon
-{
-    public PayoutId? option;
-    public float amount;
-}

@@ -1,7 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>The payout providers; the backend sends them as a bare array.</summary>
-public sealed class RetrievePayoutProvidersResult : OnlineResultCommon
-{
-    public List<PayoutProvider> arrayContainer = new();
-}

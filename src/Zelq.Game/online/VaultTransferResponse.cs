@@ -1,8 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>Both balances after a transfer.</summary>
-public sealed class VaultTransferResponse : OnlineResultCommon
-{
-    public Balance? vaultBalance;
-    public Balance? walletBalance;
-}

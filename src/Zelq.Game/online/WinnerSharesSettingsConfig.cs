@@ -1,7 +1,0 @@
-namespace Zelq.Game.Online;
-
-/// <summary>Title data "winnersSharesSettings": the prize pool's share per tier, 6 hits first.</summary>
-public sealed class WinnerSharesSettingsConfig
-{
-    public float[]? winnersShares;
-}

@@ -1,0 +1,6 @@
+namespace Zelq.Game.Online.Wire;
+
+/// <summary>Accepts any JSON object.</summary>
+public sealed class EmptyResponse : OnlineResultCommon
+{
+}

@@ -1,8 +1,0 @@
-namespace Zelq.Game.Platform;
-
-/// <summary>Where a banner sits on the screen.</summary>
-public enum AdBannerPosition
-{
-    Top = 0,
-    Bottom = 1,
-}

@@ -1,4 +1,0 @@
-namespace Zelq.Game.Platform;
-
-/// <summary>One ad shown to the player, as the ad mediation service reports it.</summary>
-public sealed record AdImpression(string AdUnit, string? Placement, string AdNetwork);

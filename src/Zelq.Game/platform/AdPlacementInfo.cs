@@ -1,4 +1,0 @@
-namespace Zelq.Game.Platform;
-
-/// <summary>A rewarded placement of the ad mediation service and the reward it names.</summary>
-public sealed record AdPlacementInfo(string PlacementName, string RewardName, int RewardAmount);

@@ -1,9 +1,0 @@
-using System.Text.Json;
-
-namespace Zelq.Game.Platform;
-
-/// <summary>What a server function returned.</summary>
-public sealed class HostedFunctionResult
-{
-    public JsonElement? FunctionResult { get; init; }
-}

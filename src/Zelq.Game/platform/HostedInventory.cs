@@ -1,7 +1,0 @@
-namespace Zelq.Game.Platform;
-
-/// <summary>The player's virtual-currency balances by currency code.</summary>
-public sealed class HostedInventory
-{
-    public Dictionary<string, int> VirtualCurrency { get; init; } = new();
-}

@@ -1,7 +1,0 @@
-namespace Zelq.Game.Platform;
-
-/// <summary>Makes in-app web views.</summary>
-public interface IWebViewFactory
-{
-    IWebView Create();
-}

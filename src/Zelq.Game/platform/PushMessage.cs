@@ -1,4 +1,0 @@
-namespace Zelq.Game.Platform;
-
-/// <summary>An incoming push message.</summary>
-public sealed record PushMessage(string? From, IReadOnlyDictionary<string, string> Data);
