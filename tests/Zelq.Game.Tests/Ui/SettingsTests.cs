@@ -122,6 +122,17 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_options_tell_the_version_the_player_runs()
+    {
+        using var f = new UiFixture(withSave: true);
+        var options = f.Popups.ShowOptions();
+        f.T.Step(0.5);
+        var version = (TextView)options.node.FindDeep("Version")!;
+        Assert.True(version.activeInHierarchy);
+        Assert.Equal("Version\n1.0.0", version.Text);
+    }
+
+    [Fact]
     public void The_example_option_counts_only_the_yeses()
     {
         using var f = new UiFixture(withSave: true);
