@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Zelq.Server.Lottery;
@@ -96,7 +97,7 @@ public sealed class DrawAndSettlementTests(ServerFixture f) : IClassFixture<Serv
         foreach (var (ticketNumbers, win) in settled)
         {
             var hits = ticketNumbers.Intersect(numbers).Count();
-            var group = groups.FirstOrDefault(g => g!["name"]!.GetValue<string>().Contains(hits.ToString()));
+            var group = groups.FirstOrDefault(g => g!["name"]!.GetValue<string>().Contains(hits.ToString(CultureInfo.InvariantCulture)));
             var expected = group is null || group["number"]!.GetValue<int>() == 0 ? 0 : group["reward"]!.GetValue<long>() / group["number"]!.GetValue<int>();
             Assert.Equal(expected, win);
         }
