@@ -5,8 +5,7 @@ using BenchmarkDotNet.Running;
 switch (args.FirstOrDefault())
 {
     case "server-load":
-        await Zelq.Benchmarks.Server.ServerLoadBenchmark.RunAsync(args[1..]);
-        break;
+        return await Zelq.Benchmarks.Server.ServerLoadBenchmark.RunAsync(args[1..]);
     case "server-scaleout": // 1, 2 and 4 instances on one PostgreSQL against one on SQLite
         await Zelq.Benchmarks.Server.ScaleOutBenchmark.RunAsync(args[1..]);
         break;

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zelq.Server.Storage;
+using Zelq.Testing;
 
 namespace Zelq.Server.Tests;
 
@@ -8,21 +9,14 @@ namespace Zelq.Server.Tests;
 [Trait("Storage", "sqlite")]
 public sealed class SchemaMigrationTests : IDisposable
 {
-    private readonly string directory = Directory.CreateTempSubdirectory("zelq-migration-tests-").FullName;
+    private readonly TempFolder folder = new("zelq-migration-tests-");
 
-    private string DatabasePath => Path.Combine(directory, "zelq.db");
+    private string DatabasePath => folder.File("zelq.db");
 
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
+        folder.Dispose();
     }
 
     [Fact]

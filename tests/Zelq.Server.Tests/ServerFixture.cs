@@ -1,11 +1,10 @@
-using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
-using Microsoft.Extensions.DependencyInjection;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
+using Zelq.Testing;
 
 namespace Zelq.Server.Tests;
 
@@ -15,17 +14,17 @@ namespace Zelq.Server.Tests;
 /// </summary>
 public sealed class ServerFixture : IAsyncLifetime
 {
-    public const string GameApiKey = "1dce1809-162b-4d08-968d-ac9d7eb2a6ec";
-    public const string ClientToken = "2b94816819adf7ce9ccc32bb6bfd1409b867fae96603aef96cbdc447a17a4c30";
+    public const string GameApiKey = InProcessServer.GameApiKey;
+    public const string ClientToken = InProcessServer.ClientToken;
     public const string ManagementKey = "03a2741f-ee33-4416-94de-6c0bf73fb45c";
     public const string AnalyticsKey = "Zfoekr6Sq2fWEpK30FKI4zSd2xtxkdr/RBCUcU+bEoXnzBclDciakURfbsxs2ajKGTEiUpL92p8yErjkr+R8typb";
     public const string AnalyticsAppId = "4cf8cebb-15cf-49f2-836d-396c11743d43";
-    public const string OfferwallKey = "7269d1adc22d0e01f0d36eca76cbb795";
+    public const string OfferwallKey = InProcessServer.OfferwallKey;
 
     /// <summary>A Wednesday, 12:00:30 UTC: the fast profile's daily draw is at 12:01, its weekly one at 12:05.</summary>
     public static readonly DateTimeOffset Start = new(2026, 12, 23, 12, 0, 30, TimeSpan.Zero);
 
-    private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-server-tests-" + Guid.NewGuid().ToString("N"));
+    private InProcessServer backend = null!;
 
     public FakeTimeProvider Clock { get; init; } = new(Start);
 
@@ -35,9 +34,11 @@ public sealed class ServerFixture : IAsyncLifetime
     /// <summary>The schedule profile and extra settings of the servers this fixture starts; set before it is initialised.</summary>
     public string Profile { get; init; } = "fast";
     public Dictionary<string, string?> ExtraSettings { get; init; } = [];
-    public ZelqServer Server { get; private set; } = null!;
-    public HttpClient Http { get; private set; } = null!;
-    public string DatabasePath => Path.Combine(directory, "zelq.db");
+    public ZelqServer Server => backend.Server;
+
+    /// <summary>Calls the server straight; redirects come back as they are.</summary>
+    public HttpClient Http => backend.Direct;
+    public string DatabasePath => backend.DatabasePath;
     internal ILotteryStore Store => Server.Store;
 
     /// <summary>Whether this run keeps the servers' data in PostgreSQL.</summary>
@@ -48,26 +49,23 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Directory.CreateDirectory(directory);
         if (OnPostgres && ConnectionString is null) connectionString = await Postgres.PostgresCluster.CreateDatabaseAsync();
-        Server = await StartServerAsync();
-        Http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(Server.BaseUrl) };
+        backend = await InProcessServer.StartAsync(new ZelqServerOptions
+        {
+            ScheduleProfile = Profile,
+            TimeProvider = Clock,
+            LoggerFactory = LoggerFactory,
+            // Videos may be claimed at once and offers repeated for coins here; the clip's length and the
+            // offers' daily limit are tested on servers of their own.
+            Settings = StorageSettings(new Dictionary<string, string?>(ExtraSettings)
+            {
+                ["Players:StartingCoins"] = "1000", ["Rewards:AdClipSeconds"] = "0", ["Offerwall:MaxRepeatsPerDay"] = "100",
+            }),
+        }, followRedirects: false, folderPrefix: "zelq-server-tests-");
     }
 
-    public Task<ZelqServer> StartServerAsync() => ZelqServer.StartAsync(new ZelqServerOptions
-    {
-        StoragePath = DatabasePath,
-        ScheduleProfile = Profile,
-        TimeProvider = Clock,
-        RunScheduler = false,
-        LoggerFactory = LoggerFactory,
-        // Videos may be claimed at once and offers repeated for coins here; the clip's length and the
-        // offers' daily limit are tested on servers of their own.
-        Settings = StorageSettings(new Dictionary<string, string?>(ExtraSettings)
-        {
-            ["Players:StartingCoins"] = "1000", ["Rewards:AdClipSeconds"] = "0", ["Offerwall:MaxRepeatsPerDay"] = "100",
-        }),
-    });
+    /// <summary>Another server on this fixture's settings and data; the caller disposes it.</summary>
+    public Task<ZelqServer> StartServerAsync() => backend.StartAnotherAsync();
 
     private string? connectionString;
 
@@ -82,16 +80,7 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        Http.Dispose();
-        await Server.DisposeAsync();
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
+        if (backend is not null) await backend.DisposeAsync();
     }
 
     /// <summary>Moves the clock and runs whatever became due.</summary>
@@ -101,29 +90,15 @@ public sealed class ServerFixture : IAsyncLifetime
         return await Server.RunDueWorkAsync();
     }
 
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> tickets = new();
-
     /// <summary>Uses a session made elsewhere (another instance's login) for the player's game calls here.</summary>
-    public void UseSession(string userId, string ticket) => tickets[userId.Replace('-', '_')] = ticket;
+    public void UseSession(string userId, string ticket) => backend.UseSession(userId, ticket);
 
     /// <summary>The session ticket of a player logged in through <see cref="LoginAsync"/>, by its REST or hosted id.</summary>
-    public string? TicketOf(string userId) => tickets.TryGetValue(userId.Replace('-', '_'), out var t) ? t : null;
+    public string? TicketOf(string userId) => backend.TicketOf(userId);
 
     /// <summary>A game call as the game sends it: with the session of <paramref name="userId"/> when that player logged in here.</summary>
-    public HttpRequestMessage Game(HttpMethod method, string path, string? userId = "u-1", object? body = null)
-    {
-        var request = new HttpRequestMessage(method, path);
-        request.Headers.Add("X-Api-Key", GameApiKey);
-        request.Headers.Add("X-Client-Token", ClientToken);
-        request.Headers.Add("Accept", "application/json");
-        if (userId is not null)
-        {
-            request.Headers.Add("X-User-Id", userId);
-            if (TicketOf(userId) is { } ticket) request.Headers.Add("X-Authorization", ticket);
-        }
-        if (body is not null) request.Content = Json(body);
-        return request;
-    }
+    public HttpRequestMessage Game(HttpMethod method, string path, string? userId = "u-1", object? body = null) =>
+        backend.GameCall(method, path, userId, body is null ? null : Json(body));
 
     /// <summary>The install secret the tests' install of <paramref name="customId"/> holds.</summary>
     public static string SecretOf(string customId) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes("install:" + customId)));
@@ -154,22 +129,14 @@ public sealed class ServerFixture : IAsyncLifetime
     /// <summary>Logs in (creating the account) and returns the session ticket.</summary>
     public async Task<string> LoginAsync(string customId, bool setUpWithCoins = true)
     {
-        var login = await Http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", LoginBody(customId));
-        login.EnsureSuccessStatusCode();
-        var ticket = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
-        tickets[customId.Replace('-', '_')] = ticket;
+        var ticket = await backend.LoginAsync(customId, SecretOf(customId));
         if (setUpWithCoins)
             (await CallAsync(ticket, "SetupNewPlayerFunction", new { userId = customId, skipCoins = "no" })).Response.EnsureSuccessStatusCode();
         return ticket;
     }
 
-    public HttpRequestMessage Hosted(HttpMethod method, string path, string? ticket, object? body = null)
-    {
-        var request = new HttpRequestMessage(method, "/hosted/v1/client/" + path);
-        if (ticket is not null) request.Headers.Add("X-Authorization", ticket);
-        if (body is not null) request.Content = Json(body);
-        return request;
-    }
+    public HttpRequestMessage Hosted(HttpMethod method, string path, string? ticket, object? body = null) =>
+        InProcessServer.HostedCall(method, path, ticket, body is null ? null : Json(body));
 
     public Task<(HttpResponseMessage Response, JsonNode? Body)> CallAsync(string ticket, string function, object parameter) =>
         SendAsync(Hosted(HttpMethod.Post, "execute-function", ticket, new { functionName = function, functionParameter = parameter }));

@@ -6,6 +6,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zelq.Server.Lottery;
 using Zelq.Server.Storage;
+using Zelq.Testing;
 
 namespace Zelq.Server.Tests;
 
@@ -14,21 +15,14 @@ namespace Zelq.Server.Tests;
 public sealed partial class WriteLogTests : IDisposable
 {
     private const long StartingCoins = 1_000_000;
-    private readonly string directory = Directory.CreateTempSubdirectory("zelq-log-tests-").FullName;
+    private readonly TempFolder folder = new("zelq-log-tests-");
 
-    private string DatabasePath => Path.Combine(directory, "zelq.db");
+    private string DatabasePath => folder.File("zelq.db");
 
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
+        folder.Dispose();
     }
 
     /// <summary>An open daily event of its own, so that no schedule or clock decides whether purchases are taken.</summary>
@@ -40,7 +34,7 @@ public sealed partial class WriteLogTests : IDisposable
     };
 
     [Fact]
-    public async Task Under_steady_purchases_the_log_starts_over_instead_of_growing()
+    public async Task Under_steady_purchases_the_log_starts_over_within_its_limit()
     {
         // Small limits: a log that never started over would reach tens of megabytes here.
         const int PassFrames = 64, RestartFrames = 512;
@@ -66,8 +60,11 @@ public sealed partial class WriteLogTests : IDisposable
                     Assert.Equal(SubmitTicketStatus.Accepted, outcome.Status);
                 }
             })));
+            // The file keeps the longest the log ever was: at most the limit and the frames of the batch
+            // that crossed it (16 buyers at once; a purchase changes about ten pages).
+            const long FrameBytes = 4096 + 24, HeaderBytes = 32;
             var log = new FileInfo(DatabasePath + "-wal");
-            Assert.InRange(log.Length, 1, 8 * RestartFrames * 4096L);
+            Assert.InRange(log.Length, 1, HeaderBytes + (RestartFrames + Players * 10) * FrameBytes);
             foreach (var id in ids)
                 Assert.Equal(StartingCoins - 250 * PerPlayer, (await store.GetPlayerAsync(id))!.Coins);
         }

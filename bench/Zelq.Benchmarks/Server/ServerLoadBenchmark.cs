@@ -25,8 +25,21 @@ public static partial class ServerLoadBenchmark
     private const string ClientToken = "2b94816819adf7ce9ccc32bb6bfd1409b867fae96603aef96cbdc447a17a4c30";
     private const int Players = 256;
 
-    public static async Task RunAsync(string[] args)
+    public static async Task<int> RunAsync(string[] args)
     {
+        // The server's own executable runs with the server garbage collector (the web SDK's default);
+        // this tool is a console program, so it runs itself once more that way rather than measure
+        // the server under another collector.
+        if (!System.Runtime.GCSettings.IsServerGC && Environment.GetEnvironmentVariable("DOTNET_gcServer") is null)
+        {
+            var again = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            again.ArgumentList.Add("server-load");
+            foreach (var a in args) again.ArgumentList.Add(a);
+            again.Environment["DOTNET_gcServer"] = "1";
+            using var child = Process.Start(again)!;
+            await child.WaitForExitAsync();
+            return child.ExitCode;
+        }
         double seconds = 10;
         int connections = 128, threads = 4, rate = 5000;
         string wrk = "wrk";
@@ -65,14 +78,16 @@ public static partial class ServerLoadBenchmark
             {
                 var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = "load_" + i, createAccount = true, installSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) });
                 sessions[i] = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
-                (await http.SendAsync(Purchase(sessions[i], """{"functionName":"SetupNewPlayerFunction","functionParameter":{"skipCoins":"no"}}"""))).EnsureSuccessStatusCode();
+                using var setUp = Purchase(sessions[i], """{"functionName":"SetupNewPlayerFunction","functionParameter":{"skipCoins":"no"}}""");
+                using var answer = await http.SendAsync(setUp);
+                answer.EnsureSuccessStatusCode();
             }
             var sessionFile = Path.Combine(directory.FullName, "sessions.txt");
             await File.WriteAllLinesAsync(sessionFile, sessions);
             var script = Path.Combine(directory.FullName, "purchase.lua");
             await File.WriteAllTextAsync(script, PurchaseScript);
 
-            Console.WriteLine($"server {server.BaseUrl}; wrk {threads} threads, {connections} connections, {seconds:0} s a run; load {Load()}");
+            Console.WriteLine($"server {server.BaseUrl} (server GC {System.Runtime.GCSettings.IsServerGC}); wrk {threads} threads, {connections} connections, {seconds:0} s a run; load {Load()}");
             var headers = CommonHeaders.SelectMany(h => new[] { "-H", $"{h.Name}: {h.Value}" }).ToArray();
             var plain = await WrkAsync(wrk, "plaintext baseline", threads, connections, seconds, server.BaseUrl + "/plaintext", []);
             var reads = await WrkAsync(wrk, "current-events read", threads, connections, seconds, server.BaseUrl + "/event/v1/events",
@@ -97,6 +112,8 @@ public static partial class ServerLoadBenchmark
             SqliteConnection.ClearAllPools();
             try { directory.Delete(recursive: true); } catch (IOException) { }
         }
+        // A failed check of the store set it.
+        return Environment.ExitCode;
     }
 
     private static readonly (string Name, string Value)[] CommonHeaders =

@@ -1,10 +1,7 @@
-using System.Collections;
 using System.Globalization;
 using Zelq.Engine.Rendering;
-using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core.Model;
-using Zelq.Game.Online;
 using Zelq.Game.Online.Wire;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
@@ -39,16 +36,9 @@ public sealed class NumberStatisticsScreen : ToolScreen
     public int windowIndex = 1;
     public bool showSince;
     public NumberStatisticsData? data;
-    public Func<PlayerToolsClient?> client = () => PlayerToolsClient.Current;
 
-    private Routine? loading;
-    private bool wired;
-
-    protected override void OnEnable()
+    protected override void Wire()
     {
-        base.OnEnable();
-        if (wired) return;
-        wired = true;
         if (dailyTab != null) dailyTab.Clicked += () => ChooseType(LotteryType.Daily);
         if (weeklyTab != null) weeklyTab.Clicked += () => ChooseType(LotteryType.Weekly);
         for (int i = 0; i < windowChips.Length; i++)
@@ -69,26 +59,14 @@ public sealed class NumberStatisticsScreen : ToolScreen
 
     protected override void Load()
     {
-        StopRoutine(loading);
-        loading = StartRoutine(Read());
-    }
-
-    private IEnumerator Read()
-    {
+        // The last lottery's bars go at once, not when the other one's answer comes.
         data = null;
         Show();
-        ShowStatus(UiText.Get("string_connecting"));
-        if (client() is not { } tools)
+        Read(tools => tools.GetStatisticsAsync(type), read =>
         {
-            ShowStatus(UiText.Get("string_tools_unreachable"));
-            yield break;
-        }
-        var read = tools.GetStatisticsAsync(type);
-        yield return new WaitForTask(read);
-        data = read.IsCompletedSuccessfully ? read.Result : null;
-        ShowStatus(data == null ? UiText.Get("string_tools_unreachable") : null);
-        Show();
-        loading = null;
+            data = read;
+            Show();
+        });
     }
 
     public NumberStatisticsData.Window? CurrentWindow =>

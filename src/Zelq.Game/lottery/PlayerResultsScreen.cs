@@ -1,11 +1,8 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zelq.Engine.Rendering;
-using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Core.Book;
-using Zelq.Game.Online;
 using Zelq.Game.Online.Wire;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Look;
@@ -34,16 +31,9 @@ public sealed class PlayerResultsScreen : ToolScreen
 
     public int page;
     public PlayerResults? results;
-    public Func<PlayerToolsClient?> client = () => PlayerToolsClient.Current;
 
-    private Routine? loading;
-    private bool wired;
-
-    protected override void OnEnable()
+    protected override void Wire()
     {
-        base.OnEnable();
-        if (wired) return;
-        wired = true;
         if (newerButton != null) newerButton.Clicked += () => Go(page - 1);
         if (olderButton != null) olderButton.Clicked += () => Go(page + 1);
     }
@@ -54,27 +44,14 @@ public sealed class PlayerResultsScreen : ToolScreen
     {
         if (to < 0) return;
         page = to;
-        StopRoutine(loading);
-        loading = StartRoutine(Read());
+        Read(tools => tools.GetResultsAsync(page, PageSize), read =>
+        {
+            results = read;
+            Show();
+        });
     }
 
     private int Pages => results == null ? 1 : Math.Max(1, (int)((results.total + PageSize - 1) / PageSize));
-
-    private IEnumerator Read()
-    {
-        ShowStatus(UiText.Get("string_connecting"));
-        if (client() is not { } tools)
-        {
-            ShowStatus(UiText.Get("string_tools_unreachable"));
-            yield break;
-        }
-        var read = tools.GetResultsAsync(page, PageSize);
-        yield return new WaitForTask(read);
-        results = read.IsCompletedSuccessfully ? read.Result : null;
-        ShowStatus(results == null ? UiText.Get("string_tools_unreachable") : null);
-        Show();
-        loading = null;
-    }
 
     public void Show()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
+using Zelq.Game.Core.Startup;
 using Zelq.Game.Localization;
 using Zelq.Game.Ui.Look;
 using Zelq.Game.Ui.Settings;
@@ -267,7 +268,7 @@ public static class PopupTemplates
 
     public static OptionsSubmenu Options()
     {
-        var frame = MakeFrame("OptionsPopup", PanelWidth, 1000);
+        var frame = MakeFrame("OptionsPopup", PanelWidth, 1080);
         Badge(frame.Panel, Icons.Gear);
         var popup = Attach(frame, new OptionsSubmenu(), overlayDismisses: true);
         popup.title = Widgets.LocalizedLabel(frame.Panel, "Title", "string_options_title", Theme.TitleSize, Theme.Gold, bold: true);
@@ -321,6 +322,11 @@ public static class PopupTemplates
         example.Clicked += options.OnOptionsPressed;
         var counterNote = Widgets.LocalizedLabel(frame.Panel, "ExampleCountNote", "string_options_example_count", Theme.TinySize, Theme.TextMuted);
         counterNote.Anchor(TopCenter, new Vector2(700, 60), new Vector2(0, 830));
+        // Players asking for help are asked which version they run; this is where they find it.
+        var version = Widgets.Label(frame.Panel, "Version", "", Theme.TinySize, Theme.TextMuted);
+        version.RichTextEnabled = false;
+        version.Anchor(TopCenter, new Vector2(700, 110), new Vector2(0, 950));
+        version.AddComponent<VersionText>();
 
         popup.closeButton = Widgets.CloseButton(frame.Panel);
         return popup;

@@ -1,4 +1,4 @@
-using Zelq.Engine.Automation;
+using System.Globalization;
 using Zelq.EndToEnd.Tests.Desktop;
 using static Zelq.EndToEnd.Tests.Play.WindowSteps;
 
@@ -19,18 +19,10 @@ public class FavouriteLineTests
     [DisplayFact]
     public async Task A_line_saved_as_favourite_is_bought_with_one_tap_from_the_lottery_screen()
     {
-        var dataDir = TestPaths.NewTempDirectory();
-        var shots = TestPaths.Artifacts(Path.Combine("e2e", "favourite"));
-        int port = ZelqProcess.FreePort();
-        // The fast schedule sells until each full minute's draw; starting just after one begins leaves the
-        // minute for the coins, the saving and the purchase.
-        var now = DateTime.UtcNow;
-        if (now.Second > 3) await Task.Delay(TimeSpan.FromTicks(TimeSpan.TicksPerMinute - now.TimeOfDay.Ticks % TimeSpan.TicksPerMinute));
-        using var game = ZelqProcess.Start(
-            ["--data-dir", dataDir, "--automation", port.ToString(), "--window", "540x960"],
-            new Dictionary<string, string?> { ["ZELQ__Schedule__Profile"] = "fast" });
-        using var client = await WindowTests.ConnectAsync(game, dataDir, port);
-        client.Timeout = TimeSpan.FromSeconds(90);
+        // The coins, the saving and the purchase fit in the minute before the draw.
+        await PlayWindow.AtTheStartOfAMinuteAsync();
+        using var window = await PlayWindow.StartAsync("favourite", new Dictionary<string, string?> { ["ZELQ__Schedule__Profile"] = "fast" });
+        var client = window.Client;
         try
         {
             await FirstStart.SkipTheTutorialAsync(client);
@@ -49,15 +41,14 @@ public class FavouriteLineTests
             await client.KeyAsync("Enter");
             var chip = await client.WaitForAsync(Picker + "/Favourites/List/Chips/Favourite1/Name", seconds: 10);
             Assert.Equal("Lucky", chip.Text);
-            await client.WaitFramesAsync(3);
-            await client.ScreenshotAsync(Path.Combine(shots, "01-saved.png"));
+            await window.ShotAsync("01-saved");
             await client.KeyAsync("Escape");
 
             // One tap buys it.
             await client.WaitForAsync(PlayFavourite, seconds: 10);
             Assert.Equal("Lucky", (await client.FindAsync(PlayFavourite + "/Name")).Text);
             await Until(client, async () => (await client.FindAsync(PlayFavourite)).Interactable == true, 30);
-            await client.ScreenshotAsync(Path.Combine(shots, "02-play-my-favourite.png"));
+            await window.ShotAsync("02-play-my-favourite");
             await Tap(client, PlayFavourite);
             var ok = await client.WaitForAsync("PopupCanvas/SimplePopup/Panel/Ok", seconds: 60);
             // The wait popup closes right after the answer is shown.
@@ -70,16 +61,14 @@ public class FavouriteLineTests
             await Tap(client, "MainCanvas/Menu/Tickets");
             await client.WaitForAsync(Rows + "/Ticket", seconds: 10);
             var tree = await client.TreeAsync();
-            Assert.Equal(Line.Select(n => n.ToString()), Enumerable.Range(1, 6).Select(i => tree.First(v => v.Path == $"{Rows}/Ticket/Number{i}/Text").Text));
-            await client.ScreenshotAsync(Path.Combine(shots, "03-ticket.png"));
+            Assert.Equal(Line.Select(n => n.ToString(CultureInfo.InvariantCulture)), Enumerable.Range(1, 6).Select(i => tree.First(v => v.Path == $"{Rows}/Ticket/Number{i}/Text").Text));
+            await window.ShotAsync("03-ticket");
         }
         catch
         {
-            await client.ScreenshotAsync(Path.Combine(shots, "failure.png"));
-            File.WriteAllLines(Path.Combine(shots, "failure-tree.txt"), (await client.TreeAsync()).Select(v => $"{v.Path} | {v.Text} | {v.Interactable}"));
+            await window.SaveFailureAsync();
             throw;
         }
-        await client.QuitAsync();
-        Assert.Equal(0, game.WaitForExit(30));
+        await window.QuitAsync();
     }
 }

@@ -1,6 +1,4 @@
-using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using Zelq.Engine.Automation;
 using Zelq.EndToEnd.Tests.Desktop;
 using static Zelq.EndToEnd.Tests.Play.WindowSteps;
@@ -13,7 +11,7 @@ namespace Zelq.EndToEnd.Tests.Play;
 /// login page in the web view; the server books it for this install's player.
 /// </summary>
 [Collection(AloneOnTheDisplay.Name)]
-public partial class PayoutLoopTests
+public class PayoutLoopTests
 {
     private const string Main = "MainCanvas/Screens/MainScreenScreen";
     private const string BuyButton = Main + "/BuyTicket/BuyTicketButton";
@@ -23,28 +21,15 @@ public partial class PayoutLoopTests
 
     private static readonly int[][] Picks = [[7, 14, 21, 28, 35, 42], [2, 9, 16, 23, 30, 37], [5, 12, 19, 26, 33, 40]];
 
-    [GeneratedRegex(@"Embedded game backend at (http://127\.0\.0\.1:\d+)")]
-    private static partial Regex BackendLine();
-
     [DisplayFact]
     public async Task A_videos_winnings_are_paid_out_through_the_paypal_login_page()
     {
-        var dataDir = TestPaths.NewTempDirectory();
-        var shots = TestPaths.Artifacts(Path.Combine("e2e", "payout"));
-        int port = ZelqProcess.FreePort();
         // The demo schedule stops selling in the last minute before each ten-minute draw: start after it.
         var now = DateTime.UtcNow;
         if (now.Minute % 10 == 9) await Task.Delay(TimeSpan.FromSeconds(62 - now.Second));
-        using var game = ZelqProcess.Start(
-            ["--data-dir", dataDir, "--automation", port.ToString(), "--window", "540x960"],
-            new Dictionary<string, string?> { ["ZELQ__Rewards__AdImpressionVouchers"] = "10000" });
-        using var client = await WindowTests.ConnectAsync(game, dataDir, port);
-        client.Timeout = TimeSpan.FromSeconds(90);
-        async Task Shot(string name)
-        {
-            await client.WaitFramesAsync(3);
-            await client.ScreenshotAsync(Path.Combine(shots, name + ".png"));
-        }
+        using var window = await PlayWindow.StartAsync("payout", new Dictionary<string, string?> { ["ZELQ__Rewards__AdImpressionVouchers"] = "10000" });
+        var client = window.Client;
+        Task Shot(string name) => window.ShotAsync(name);
 
         try
         {
@@ -98,20 +83,17 @@ public partial class PayoutLoopTests
                 && v.Text == "Your payout is on its way! The money will reach you soon."), 60);
             await Shot("04-payout-sent");
 
-            var url = BackendLine().Match(File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log"))).Groups[1].Value;
-            var bookings = await WalletEntriesAsync(url, dataDir);
+            var bookings = await WalletEntriesAsync(window);
             Assert.Contains(bookings, b => b!["type"]!.GetValue<string>() == "paypalDynamic" && b["value"]!["amount"]!.GetValue<int>() == -10000);
             // The password never reached the log.
-            Assert.DoesNotContain("correct horse", File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log")));
+            Assert.DoesNotContain("correct horse", window.Log);
         }
         catch
         {
-            await client.ScreenshotAsync(Path.Combine(shots, "failure.png"));
-            File.WriteAllLines(Path.Combine(shots, "failure-tree.txt"), (await client.TreeAsync()).Select(v => $"{v.Path} | {v.Text} | {v.Interactable}"));
+            await window.SaveFailureAsync();
             throw;
         }
-        await client.QuitAsync();
-        Assert.Equal(0, game.WaitForExit(30));
+        await window.QuitAsync();
     }
 
     /// <summary>The path of the one visible view whose path ends with <paramref name="suffix"/>, once it shows.</summary>
@@ -127,20 +109,15 @@ public partial class PayoutLoopTests
     }
 
     /// <summary>The player's wallet bookings, read as the player: this install's secret, then its session.</summary>
-    private static async Task<JsonArray> WalletEntriesAsync(string backend, string dataDir)
+    private static async Task<JsonArray> WalletEntriesAsync(PlayWindow window)
     {
-        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")))!;
-        var userId = prefs["attribution.userId"]!.GetValue<string>();
-        var installSecret = File.ReadAllText(Path.Combine(dataDir, "login.secret")).Trim();
-        using var http = new HttpClient { BaseAddress = new Uri(backend) };
-        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = userId.Replace("-", "_"), createAccount = false, installSecret });
-        login.EnsureSuccessStatusCode();
-        var ticket = (await login.Content.ReadFromJsonAsync<JsonObject>())!["sessionTicket"]!.GetValue<string>();
+        using var http = new HttpClient { BaseAddress = new Uri(window.BackendUrl) };
+        var ticket = await window.PlayerSessionAsync(http);
         using var request = new HttpRequestMessage(HttpMethod.Get, "/wallet/v1/wallet/entries");
         request.Headers.Add("X-Api-Key", "1dce1809-162b-4d08-968d-ac9d7eb2a6ec");
         request.Headers.Add("X-Client-Token", "2b94816819adf7ce9ccc32bb6bfd1409b867fae96603aef96cbdc447a17a4c30");
         request.Headers.Add("X-Authorization", ticket);
-        var answer = await http.SendAsync(request);
+        using var answer = await http.SendAsync(request);
         answer.EnsureSuccessStatusCode();
         return JsonNode.Parse(await answer.Content.ReadAsStringAsync())!.AsArray();
     }

@@ -1,6 +1,6 @@
+using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using Zelq.Engine.Automation;
 using Zelq.EndToEnd.Tests.Desktop;
 using static Zelq.EndToEnd.Tests.Play.WindowSteps;
@@ -14,7 +14,7 @@ namespace Zelq.EndToEnd.Tests.Play;
 /// the winners screen. Screenshots of every step go to artifacts/e2e/play.
 /// </summary>
 [Collection(AloneOnTheDisplay.Name)]
-public partial class PlayLoopTests
+public class PlayLoopTests
 {
     private const string Main = "MainCanvas/Screens/MainScreenScreen";
     private const string BuyButton = Main + "/BuyTicket/BuyTicketButton";
@@ -26,50 +26,35 @@ public partial class PlayLoopTests
     private static readonly int[][] Picks = [[7, 14, 21, 28, 35, 42], [2, 9, 16, 23, 30, 37], [5, 12, 19, 26, 33, 40]];
     private static readonly int[] NextDrawPick = [1, 3, 6, 10, 15, 21];
 
-    [GeneratedRegex(@"Embedded game backend at (http://127\.0\.0\.1:\d+)")]
-    private static partial Regex BackendLine();
-
     [DisplayFact]
     public async Task A_fresh_player_earns_coins_buys_tickets_watches_a_video_and_the_draw_and_checks_the_settled_result()
     {
-        var dataDir = TestPaths.NewTempDirectory();
-        var shots = TestPaths.Artifacts(Path.Combine("e2e", "play"));
-        int port = ZelqProcess.FreePort();
-        // The fast schedule draws at every full minute and sells until the draw. Starting just after a
-        // minute begins leaves most of that minute for the offerwall and the three purchases.
-        var now = DateTime.UtcNow;
-        if (now.Second > 3) await Task.Delay(TimeSpan.FromTicks(TimeSpan.TicksPerMinute - now.TimeOfDay.Ticks % TimeSpan.TicksPerMinute));
-        using var game = ZelqProcess.Start(
-            ["--data-dir", dataDir, "--automation", port.ToString(), "--window", "540x960"],
-            new Dictionary<string, string?> { ["ZELQ__Schedule__Profile"] = "fast" });
-        using var client = await WindowTests.ConnectAsync(game, dataDir, port);
-        client.Timeout = TimeSpan.FromSeconds(90);
+        // The offerwall and the three purchases fit in the minute before the draw.
+        await PlayWindow.AtTheStartOfAMinuteAsync();
+        using var window = await PlayWindow.StartAsync("play", new Dictionary<string, string?> { ["ZELQ__Schedule__Profile"] = "fast" });
         var errors = new List<string>();
         async Task Shot(string name)
         {
-            await client.WaitFramesAsync(3);
-            await client.ScreenshotAsync(Path.Combine(shots, name + ".png"));
-            errors.AddRange(await ErrorPopups(client));
+            await window.ShotAsync(name);
+            errors.AddRange(await ErrorPopups(window.Client));
         }
 
         try
         {
-            await Loop(client, dataDir, Shot, errors);
+            await Loop(window, Shot);
         }
         catch
         {
-            // What the window showed when the loop went wrong, for the artifacts.
-            await client.ScreenshotAsync(Path.Combine(shots, "failure.png"));
-            File.WriteAllLines(Path.Combine(shots, "failure-tree.txt"), (await client.TreeAsync()).Select(v => $"{v.Path} | {v.Text} | {v.Interactable}"));
+            await window.SaveFailureAsync();
             throw;
         }
         Assert.Empty(errors);
-        await client.QuitAsync();
-        Assert.Equal(0, game.WaitForExit(30));
+        await window.QuitAsync();
     }
 
-    private static async Task Loop(AutomationClient client, string dataDir, Func<string, Task> Shot, List<string> errors)
+    private static async Task Loop(PlayWindow window, Func<string, Task> Shot)
     {
+        var client = window.Client;
         // A fresh player has no coins: the offerwall pays for the tickets.
         await FirstStart.SkipTheTutorialAsync(client);
         await client.WaitForAsync(BuyButton, seconds: 120);
@@ -159,7 +144,7 @@ public partial class PlayLoopTests
         await Shot("08-reveal");
         await client.WaitForAsync(Draw + "/CheckTickets", seconds: 60);
         var drawn = new List<int>();
-        for (int i = 1; i <= 6; i++) drawn.Add(int.Parse((await client.FindAsync($"{Draw}/DrawVideo/Slot{i}/Number")).Text!));
+        for (int i = 1; i <= 6; i++) drawn.Add(int.Parse((await client.FindAsync($"{Draw}/DrawVideo/Slot{i}/Number")).Text!, CultureInfo.InvariantCulture));
         await Shot("09-draw-end");
 
         // During the show the menu is out of reach.
@@ -169,13 +154,12 @@ public partial class PlayLoopTests
         await client.WaitFramesAsync(30);
         await Shot("10-check-tickets");
         var tree = await client.TreeAsync();
-        Assert.Equal(drawn, Enumerable.Range(1, 6).Select(i => int.Parse(tree.Single(v => v.Path == $"{CheckPopup}/Drawn/Ball{i}/Number").Text!)));
+        Assert.Equal(drawn, Enumerable.Range(1, 6).Select(i => int.Parse(tree.Single(v => v.Path == $"{CheckPopup}/Drawn/Ball{i}/Number").Text!, CultureInfo.InvariantCulture)));
 
         // What the popup says is what the server settled for the player's tickets of this draw.
-        var url = BackendLine().Match(File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log"))).Groups[1].Value;
         // The held draw has the three tickets and not the one bought during the wait. Its weekly event may
         // hold the same three; of those, the daily one is the one settled against the numbers shown.
-        var byDraw = await SettledTickets(url, dataDir);
+        var byDraw = await SettledTickets(window);
         static bool Same(int[] a, int[] b) => a.Order().SequenceEqual(b.Order());
         var held = byDraw.Values.Where(d => d.Count == Picks.Length && Picks.All(p => d.Any(t => Same(t.Numbers, p)))).ToList();
         Assert.NotEmpty(held);
@@ -203,7 +187,7 @@ public partial class PlayLoopTests
         await client.WaitFramesAsync(30);
         tree = await client.TreeAsync();
         Assert.Equal(drawn, Enumerable.Range(1, 6).Select(i =>
-            int.Parse(tree.Single(v => v.Path == $"MainCanvas/Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball{i}/Number").Text!)));
+            int.Parse(tree.Single(v => v.Path == $"MainCanvas/Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball{i}/Number").Text!, CultureInfo.InvariantCulture)));
         // The past draws of the month come in a moment later.
         await client.WaitForAsync("MainCanvas/Screens/WinnersScreen/PastDraws/List/Rows/DailyDraw", seconds: 10);
         await Shot("11-winners");
@@ -218,22 +202,16 @@ public partial class PlayLoopTests
             .ToList();
 
     /// <summary>The player's tickets by event, read from the hosted service as the player.</summary>
-    private static async Task<Dictionary<string, List<(int[] Numbers, int Win)>>> SettledTickets(string backend, string dataDir)
+    private static async Task<Dictionary<string, List<(int[] Numbers, int Win)>>> SettledTickets(PlayWindow window)
     {
-        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")))!;
-        var customId = prefs["attribution.userId"]!.GetValue<string>().Replace("-", "_");
-        using var http = new HttpClient { BaseAddress = new Uri(backend) };
-        // The player is proven by this install's secret beside its preferences, not by its id.
-        var installSecret = File.ReadAllText(Path.Combine(dataDir, "login.secret")).Trim();
-        var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId, createAccount = false, titleId = "3FB22", installSecret });
-        login.EnsureSuccessStatusCode();
-        var ticket = (await login.Content.ReadFromJsonAsync<JsonObject>())!["sessionTicket"]!.GetValue<string>();
+        using var http = new HttpClient { BaseAddress = new Uri(window.BackendUrl) };
+        var ticket = await window.PlayerSessionAsync(http);
         using var request = new HttpRequestMessage(HttpMethod.Post, "/hosted/v1/client/player-data")
         {
             Content = JsonContent.Create(new { keys = new[] { "Winning", "Loser", "Current" } }),
         };
         request.Headers.Add("X-Authorization", ticket);
-        var answer = await http.SendAsync(request);
+        using var answer = await http.SendAsync(request);
         answer.EnsureSuccessStatusCode();
         var data = (await answer.Content.ReadFromJsonAsync<JsonObject>())!["data"]!.AsObject();
         var tickets = new Dictionary<string, List<(int[], int)>>();

@@ -1,14 +1,12 @@
-using System.Net.Http.Json;
 using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Game.Core.Book;
-using Zelq.Game.Core.Configuration;
 using Zelq.Game.Core.Timing;
 using Zelq.Game.Economy;
 using Zelq.Game.Localization;
 using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
-using Zelq.Game.Online.Transport;
+using Zelq.Game.Tests.Online;
 using Zelq.Game.Ui;
 using Zelq.Server;
 using Zelq.Testing;
@@ -24,7 +22,7 @@ public sealed class LotteryGame : IDisposable
     /// <summary>A Wednesday, 12:00:30 UTC. In the demo schedule the daily draws are at 12:10 and 12:20, the weekly ones at 13:00 and 14:00.</summary>
     public static readonly DateTimeOffset Start = new(2026, 12, 23, 12, 0, 30, TimeSpan.Zero);
 
-    private readonly string directory = Path.Combine(Path.GetTempPath(), "zelq-lottery-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("zelq-lottery-tests-");
 
     /// <summary>Tests claim videos' impressions straight away unless they set the clip's length.</summary>
     private static Dictionary<string, string?> WithDefaults(IDictionary<string, string?>? settings)
@@ -38,53 +36,34 @@ public sealed class LotteryGame : IDisposable
     public LotteryGame(IDictionary<string, string?>? serverSettings = null, TimeZoneInfo? localZone = null, Func<BackendTraffic.Sent, bool>? refuse = null,
         Func<BackendTraffic.Sent, string, string>? rewrite = null, bool probeBackend = false)
     {
-        Directory.CreateDirectory(directory);
-        this.serverSettings = serverSettings;
         var reachability = probeBackend ? new ProbeOnceStarted() : null;
         Test = new TestHost(new GameHostOptions
         {
             Preferences = new Preferences(null),
             LoggerFactory = Logs,
             Reachability = (INetworkReachability?)reachability ?? new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork),
-            Paths = new AppPaths(Path.Combine(directory, "client"), Path.Combine(directory, "cache")),
+            Paths = new AppPaths(folder.File("client"), folder.File("cache")),
         }, Start);
         if (localZone != null) Test.Clock.SetLocalTimeZone(localZone);
 
-        Server = StartServer("http://127.0.0.1:0");
-        Server.RunDueWorkAsync().GetAwaiter().GetResult();
+        Backend = InProcessServer.Start(new ZelqServerOptions
+        {
+            ScheduleProfile = "demo", TimeProvider = Test.Clock, Settings = WithDefaults(serverSettings),
+        }, runDueWork: true, folderPrefix: "zelq-lottery-server-");
         if (reachability != null) reachability.Probe = new BackendReachability(new Uri(Server.BaseUrl), Test.Clock);
 
-        GameSettings.Current.Set([new("Backend:BaseUrl", Server.BaseUrl)]);
         Traffic = new BackendTraffic(Test.Clock) { Refuse = refuse, Rewrite = rewrite };
-        OnlineEnvironment.Current.Handler = Traffic;
-        OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
+        ClientBackend.Real(Server.BaseUrl, Traffic);
 
-        var managers = Host.PersistentRoot.AddChild(new Node("Managers"));
-        managers.AddComponent<CsvLoadingManager>();
-        managers.AddComponent<LocalizationManager>();
-        managers.AddComponent<SaveManager>();
-        managers.AddComponent<TrackingManager>();
-        managers.AddComponent<OnlineManager>();
+        var managers = GameManagers.Add(Host, new LocalizationManager(), new SaveManager(), online: true);
         Popups = PopupFactoryOnTop.Create(Host.PersistentRoot);
         Lottery = managers.AddComponent<LotteryManager>();
     }
 
-    private readonly IDictionary<string, string?>? serverSettings;
-
-    private ZelqServer StartServer(string url) => ZelqServer.StartAsync(new ZelqServerOptions
-    {
-        Url = url,
-        StoragePath = Path.Combine(directory, "zelq.db"),
-        ScheduleProfile = "demo",
-        TimeProvider = Test.Clock,
-        RunScheduler = false,
-        Settings = WithDefaults(serverSettings),
-    }).GetAwaiter().GetResult();
-
     /// <summary>Stops the server; <see cref="RestartServer"/> brings it back on the same port and data.</summary>
-    public void StopServer() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void StopServer() => Backend.Stop();
 
-    public void RestartServer() => Server = StartServer(Server.BaseUrl);
+    public void RestartServer() => Backend.Restart();
 
     // The probe needs the server's port, which is known only once the server runs.
     private sealed class ProbeOnceStarted : INetworkReachability, IDisposable
@@ -98,7 +77,8 @@ public sealed class LotteryGame : IDisposable
     public Zelq.Game.Tests.Online.CapturingLoggerFactory Logs { get; } = new();
     public TestHost Test { get; }
     public GameHost Host => Test.Host;
-    public ZelqServer Server { get; private set; }
+    public InProcessServer Backend { get; }
+    public ZelqServer Server => Backend.Server;
     public BackendTraffic Traffic { get; }
     public LotteryManager Lottery { get; }
     public PopupFactoryOnTop Popups { get; }
@@ -148,13 +128,7 @@ public sealed class LotteryGame : IDisposable
     /// <summary>Credits coins the way the offerwall does, server to server ("daily-check-in" pays 250).</summary>
     public void CompleteOffer(string transactionId, string offerId = "daily-check-in")
     {
-        using var http = new HttpClient();
-        using var request = new HttpRequestMessage(HttpMethod.Post, Server.BaseUrl + "/offerwall/v1/complete")
-        {
-            Content = JsonContent.Create(new { userId = TrackingManager.instance!.userId, offerId, transactionId }),
-        };
-        request.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
-        using var response = http.Send(request);
+        using var response = Backend.CompleteOfferAsync(TrackingManager.instance!.userId, offerId, transactionId).GetAwaiter().GetResult();
         Assert.True(response.IsSuccessStatusCode, $"the offer was not credited: {(int)response.StatusCode}");
     }
 
@@ -169,10 +143,8 @@ public sealed class LotteryGame : IDisposable
     {
         Test.Dispose();
         (Host.Reachability as IDisposable)?.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Backend.Dispose();
         Traffic.Dispose();
-        try { Directory.Delete(directory, recursive: true); }
-        catch (IOException) { /* a leftover temporary folder is harmless */ }
-        catch (UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 }

@@ -1,5 +1,4 @@
 using Zelq.Engine;
-using Zelq.Engine.Platform;
 using Zelq.Game.Device;
 using Zelq.Testing;
 
@@ -11,7 +10,7 @@ public sealed class SpriteDownloaderTests : IDisposable
     private static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAMAAAACCAYAAACddGYaAAAAEUlEQVR4nGP4z8DwH4YZkDkAm34L9XKwuTwAAAAASUVORK5CYII=");
 
-    private readonly string dataDir = Directory.CreateTempSubdirectory("zelq-images-").FullName;
+    private readonly TempFolder folder = new("zelq-images-");
     private readonly LoopbackHttpServer server = new();
     private readonly List<TestHost> hosts = new();
 
@@ -19,12 +18,12 @@ public sealed class SpriteDownloaderTests : IDisposable
     {
         foreach (var h in hosts) h.Dispose();
         server.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        folder.Dispose();
     }
 
     private (TestHost Host, SpriteDownloader Downloader) Start()
     {
-        var t = new TestHost(new GameHostOptions { Paths = new AppPaths(dataDir, Path.Combine(dataDir, "cache")) });
+        var t = new TestHost(new GameHostOptions { Paths = folder.AppPaths });
         hosts.Add(t);
         var downloader = t.Host.SceneRoot.AddChild(new Node("SpriteDownloader")).AddComponent<SpriteDownloader>();
         return (t, downloader);
@@ -37,7 +36,7 @@ public sealed class SpriteDownloaderTests : IDisposable
         return results;
     }
 
-    private string CacheFile(string name) => Path.Combine(dataDir, "imageCache", name);
+    private string CacheFile(string name) => folder.File("imageCache", name);
 
     [Fact]
     public void Downloads_once_caches_under_the_path_name_and_shares_it_across_queries()
@@ -126,7 +125,7 @@ public sealed class SpriteDownloaderTests : IDisposable
     [Fact]
     public void Files_of_an_earlier_run_are_used_and_a_damaged_one_is_no_picture()
     {
-        Directory.CreateDirectory(Path.Combine(dataDir, "imageCache"));
+        Directory.CreateDirectory(folder.File("imageCache"));
         File.WriteAllBytes(CacheFile("kept"), Png);
         File.WriteAllBytes(CacheFile("damaged"), Png[..20]);
         var (_, downloader) = Start();
@@ -158,7 +157,7 @@ public sealed class SpriteDownloaderTests : IDisposable
         var name = SpriteDownloader.FileNameFor(url)!;
         Assert.Matches("^h[0-9a-f]{32}$", name);
         Assert.NotEqual(name, SpriteDownloader.FileNameFor(url + "x"));
-        var folder = Path.GetFullPath(Path.Combine(dataDir, "imageCache"));
-        Assert.Equal(folder, Path.GetDirectoryName(Path.GetFullPath(Path.Combine(folder, name))));
+        var cache = Path.GetFullPath(folder.File("imageCache"));
+        Assert.Equal(cache, Path.GetDirectoryName(Path.GetFullPath(Path.Combine(cache, name))));
     }
 }

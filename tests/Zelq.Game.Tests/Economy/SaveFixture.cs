@@ -1,7 +1,5 @@
 using Zelq.Engine;
-using Zelq.Engine.Platform;
 using Zelq.Game.Economy;
-using Zelq.Game.Localization;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Economy;
@@ -9,19 +7,19 @@ namespace Zelq.Game.Tests.Economy;
 /// <summary>A data folder that outlives hosts, so a test can quit the game and start it again.</summary>
 internal sealed class SaveFixture : IDisposable
 {
-    public readonly string DataDir = Directory.CreateTempSubdirectory("zelq-save-").FullName;
+    private readonly TempFolder folder = new("zelq-save-");
+
+    public string DataDir => folder.Path;
 
     public string SavePath => Path.Combine(DataDir, SaveManager.localFile + LocalFilePathAssistant.FileExtension);
 
     /// <summary>A host with the data-loading and save managers, stepped until the save record is loaded.</summary>
     public TestHost Start(bool onlineReady = false)
     {
-        var t = new TestHost(new GameHostOptions { Paths = new AppPaths(DataDir, Path.Combine(DataDir, "cache")) });
-        var managers = t.Host.PersistentRoot.AddChild(new Node("Managers"));
-        managers.AddComponent<CsvLoadingManager>();
-        var save = managers.AddComponent<SaveManager>();
+        var t = new TestHost(new GameHostOptions { Paths = folder.AppPaths });
+        var save = new SaveManager();
         if (onlineReady) save.onlineReady = () => true;
-        managers.AddComponent<PlayerProfileManager>();
+        GameManagers.Add(t.Host, save: save).AddComponent<PlayerProfileManager>();
         Assert.True(t.StepUntil(() => SaveManager.exists, maxGameSeconds: 5));
         return t;
     }
@@ -31,8 +29,5 @@ internal sealed class SaveFixture : IDisposable
     public static void WaitForWrites() =>
         Assert.True(Manager.WhenWritesDone().Wait(TimeSpan.FromSeconds(10)), "the save write did not finish");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 }

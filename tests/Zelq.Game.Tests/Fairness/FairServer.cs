@@ -1,46 +1,43 @@
-using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
 using Zelq.Server;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Fairness;
 
 /// <summary>The real server in this process on a fake clock, with a few tickets bought in its next daily draw.</summary>
 internal sealed class FairServer : IAsyncDisposable
 {
-    private readonly string directory = Directory.CreateTempSubdirectory("zelq-fair-").FullName;
-
     public static readonly DateTimeOffset Start = new(2026, 12, 23, 12, 0, 30, TimeSpan.Zero);
 
+    private InProcessServer backend = null!;
+
     public FakeTimeProvider Clock { get; } = new(Start);
-    public ZelqServer Server { get; private set; } = null!;
-    public HttpClient Http { get; private set; } = null!;
+    public ZelqServer Server => backend.Server;
+    public HttpClient Http => backend.Direct;
     public string EventId { get; private set; } = "";
     public DateTimeOffset DrawTime { get; private set; }
 
     public static async Task<FairServer> StartAsync()
     {
         var f = new FairServer();
-        f.Server = await ZelqServer.StartAsync(new ZelqServerOptions
+        f.backend = await InProcessServer.StartAsync(new ZelqServerOptions
         {
-            StoragePath = Path.Combine(f.directory, "zelq.db"),
             ScheduleProfile = "fast",
             TimeProvider = f.Clock,
-            RunScheduler = false,
             Settings = new Dictionary<string, string?> { ["Players:StartingCoins"] = "5000" },
-        });
-        await f.Server.RunDueWorkAsync();
-        f.Http = new HttpClient { BaseAddress = new Uri(f.Server.BaseUrl) };
+        }, runDueWork: true, folderPrefix: "zelq-fair-");
         return f;
     }
 
     /// <summary>Buys <paramref name="lines"/> in the open daily draw for a new player; the tickets' ids in order.</summary>
     public async Task<List<long>> BuyAsync(string player, params int[][] lines)
     {
-        var login = await Http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = player, createAccount = true, installSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) });
-        var session = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
+        var session = await backend.LoginAsync(player, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
         await CallAsync(session, "SetupNewPlayerFunction", new { userId = player, skipCoins = "no" });
-        var events = JsonNode.Parse(await (await Http.SendAsync(Game("/event/v1/events"))).Content.ReadAsStringAsync())!.AsArray();
+        using var read = backend.GameCall(HttpMethod.Get, "/event/v1/events", "fair");
+        using var answer = await Http.SendAsync(read);
+        var events = JsonNode.Parse(await answer.Content.ReadAsStringAsync())!.AsArray();
         var daily = events.First(e => e!["type"]!.GetValue<string>() == "zelqDailyLottery"
             && DateTimeOffset.Parse(e["registrationStartTime"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture) <= Clock.GetUtcNow())!;
         EventId = daily["id"]!.GetValue<string>();
@@ -66,26 +63,14 @@ internal sealed class FairServer : IAsyncDisposable
 
     private async Task<JsonNode> CallAsync(string session, string function, object parameter)
     {
-        var request = new HttpRequestMessage(HttpMethod.Post, "/hosted/v1/client/execute-function") { Content = JsonContent.Create(new { functionName = function, functionParameter = parameter }) };
-        request.Headers.Add("X-Authorization", session);
-        var response = await Http.SendAsync(request);
+        using var request = InProcessServer.FunctionCall(session, function, parameter);
+        using var response = await Http.SendAsync(request);
         if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"{function}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
         return JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
     }
 
-    private static HttpRequestMessage Game(string path)
-    {
-        var request = new HttpRequestMessage(HttpMethod.Get, path);
-        request.Headers.Add("X-Api-Key", Zelq.Game.Core.Configuration.GameSettings.Current["Keys:GameApiKey"]);
-        request.Headers.Add("X-Client-Token", Zelq.Game.Core.Configuration.GameSettings.Current["Keys:ClientToken"]);
-        request.Headers.Add("X-User-Id", "fair");
-        return request;
-    }
-
     public async ValueTask DisposeAsync()
     {
-        Http.Dispose();
-        await Server.DisposeAsync();
-        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+        if (backend is not null) await backend.DisposeAsync();
     }
 }

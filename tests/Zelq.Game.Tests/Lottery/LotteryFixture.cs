@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zelq.Engine;
-using Zelq.Engine.Platform;
 using Zelq.Engine.UI;
 using Zelq.Game.Core.Book;
 using Zelq.Game.Core.Model;
@@ -17,11 +16,11 @@ namespace Zelq.Game.Tests.Lottery;
 /// </summary>
 public sealed class LotteryFixture : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("zelq-lottery-").FullName;
+    private readonly TempFolder folder = new("zelq-lottery-");
 
     public LotteryFixture(DateTimeOffset? start = null, bool texts = true, bool save = false)
     {
-        T = new TestHost(new GameHostOptions { Paths = new AppPaths(dataDir, Path.Combine(dataDir, "cache")) }, start);
+        T = new TestHost(new GameHostOptions { Paths = folder.AppPaths }, start);
         Managers = T.Host.PersistentRoot.AddChild(new Node("Managers"));
         Book = Managers.AddComponent(new LotteryManager());
         // The tests fill the book by hand; its refresh cycle stays off.
@@ -89,6 +88,6 @@ public sealed class LotteryFixture : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

@@ -36,11 +36,7 @@ internal sealed class MonetizationGame : IDisposable
         Attribution = new RecordingAttribution(F.Host, attributionAnswers ? attribution ?? Organic : null);
         PlatformSdks.Current.Attribution = Attribution;
         if (ads != null) PlatformSdks.Current.AdMediation = ads;
-        Managers = F.Host.PersistentRoot.AddChild(new Node("Managers"));
-        Managers.AddComponent<CsvLoadingManager>();
-        Managers.AddComponent<SaveManager>();
-        Managers.AddComponent<TrackingManager>();
-        Managers.AddComponent<OnlineManager>();
+        Managers = GameManagers.Add(F.Host, save: new SaveManager(), online: true);
     }
 
     public Zelq.Testing.TestHost Test => F.Test;

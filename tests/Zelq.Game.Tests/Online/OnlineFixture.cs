@@ -20,9 +20,8 @@ public sealed class OnlineFixture : IDisposable
             LoggerFactory = Logs, Reachability = reachability, Preferences = preferences ?? new Preferences(null),
         });
         Handler = new ScriptedHandler(Test.Clock);
-        GameSettings.Current.Set([new("Backend:BaseUrl", baseUrl)]);
-        if (scripted) OnlineEnvironment.Current.Handler = Handler;
-        else OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
+        if (scripted) ClientBackend.Scripted(baseUrl, Handler);
+        else ClientBackend.Real(baseUrl);
     }
 
     public TestHost Test { get; }

@@ -1,72 +1,55 @@
 using System.Globalization;
-using System.Net.Http.Json;
-using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Engine.UI;
-using Zelq.Game.Core.Configuration;
 using Zelq.Game.Core.Model;
 using Zelq.Game.Economy;
-using Zelq.Game.Localization;
 using Zelq.Game.Lottery;
 using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Platform;
 using Zelq.Game.Platform.Notifications;
 using Zelq.Server;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Online;
 
 /// <summary>The player tools of the game against the real server on the game's fake clock: win notices while paused, results, statistics, the number search.</summary>
 public sealed class PlayerToolsOnlineTests : IDisposable
 {
-    private readonly string directory = Directory.CreateTempSubdirectory("zelq-win-notices-").FullName;
+    private readonly TempFolder folder = new("zelq-win-notices-");
     private readonly List<LocalNotification> shown = new();
     private OnlineFixture f = null!;
-    private ZelqServer server = null!;
-    private HttpClient direct = null!;
+    private InProcessServer backend = null!;
     private OnlineSdk sdk = null!;
+    private ZelqServer Server => backend.Server;
     private string userId = "";
 
     // The game's singletons are found through the host of the calling thread, so the whole test runs on one.
     private void Start()
     {
         f = new OnlineFixture(new FixedReachability(), scripted: false);
-        server = ZelqServer.StartAsync(new ZelqServerOptions
-        {
-            StoragePath = Path.Combine(directory, "zelq.db"),
-            ScheduleProfile = "demo",
-            TimeProvider = f.Test.Clock,
-            RunScheduler = false,
-        }).GetAwaiter().GetResult();
-        server.RunDueWorkAsync().GetAwaiter().GetResult();
-        direct = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
-        GameSettings.Current.Set([new("Backend:BaseUrl", server.BaseUrl)]);
+        backend = InProcessServer.Start(new ZelqServerOptions { ScheduleProfile = "demo", TimeProvider = f.Test.Clock }, runDueWork: true,
+            folderPrefix: "zelq-win-notices-server-");
+        ClientBackend.Real(Server.BaseUrl);
         // The desktop's own scheduler; with no notify-send on its path it logs each notice and reports it.
-        var notifications = new DesktopNotificationScheduler(f.Host.Clock, searchPath: directory);
+        var notifications = new DesktopNotificationScheduler(f.Host.Clock, searchPath: folder.Path);
         notifications.Delivered += (n, _) => { lock (shown) shown.Add(n); };
         PlatformSdks.Current.Notifications = notifications;
-        var managers = f.Host.PersistentRoot.AddChild(new Node("Managers"));
-        managers.AddComponent<CsvLoadingManager>();
-        managers.AddComponent(new LocalizationManager { deviceCulture = () => CultureInfo.GetCultureInfo("en-US") });
-        managers.AddComponent<SaveManager>();
-        managers.AddComponent<TrackingManager>();
-        managers.AddComponent<OnlineManager>();
-        managers.AddComponent<WinNotices>();
+        GameManagers.Add(f.Host, GameManagers.Texts(), new SaveManager(), online: true).AddComponent<WinNotices>();
         Assert.True(f.Test.StepUntil(() => OnlineManager.instance!.isInitialized, 120), "start-up did not finish");
         sdk = OnlineManager.instance!.onlineSdk!;
         userId = TrackingManager.instance!.userId;
     }
 
     private long Vault() =>
-        (server.Store.FindPlayerAsync(userId.Replace("-", "_")).GetAwaiter().GetResult()
-            ?? server.Store.FindPlayerAsync(userId).GetAwaiter().GetResult())!.Vault;
+        (Server.Store.FindPlayerAsync(userId.Replace("-", "_")).GetAwaiter().GetResult()
+            ?? Server.Store.FindPlayerAsync(userId).GetAwaiter().GetResult())!.Vault;
 
     public void Dispose()
     {
         f?.Dispose();
-        direct?.Dispose();
-        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+        backend?.Dispose();
+        folder.Dispose();
     }
 
     private int Shown()
@@ -79,12 +62,8 @@ public sealed class PlayerToolsOnlineTests : IDisposable
     {
         for (int i = 0; i < tickets; i++)
         {
-            var complete = new HttpRequestMessage(HttpMethod.Post, "/offerwall/v1/complete")
-            {
-                Content = JsonContent.Create(new { userId, offerId = "daily-check-in", transactionId = Guid.NewGuid().ToString() }),
-            };
-            complete.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
-            direct.Send(complete).EnsureSuccessStatusCode();
+            using var completed = backend.CompleteOfferAsync(userId, "daily-check-in", Guid.NewGuid().ToString()).GetAwaiter().GetResult();
+            completed.EnsureSuccessStatusCode();
         }
     }
 
@@ -92,7 +71,7 @@ public sealed class PlayerToolsOnlineTests : IDisposable
     private string Buy(params int[][] lines)
     {
         var now = f.Test.Clock.GetUtcNow().UtcDateTime;
-        var daily = server.Store.GetUnsettledEventsAsync().GetAwaiter().GetResult()
+        var daily = Server.Store.GetUnsettledEventsAsync().GetAwaiter().GetResult()
             .First(e => e.Type == "zelqDailyLottery" && e.IsRegistrationOpen(now));
         foreach (var line in lines)
             Assert.Equal((200, "OK"), f.Run(() => sdk.hostedApi.SubmitTicketAsync(daily.Id, "", line), 120) is var r ? (r.code, r.message) : default);
@@ -103,16 +82,16 @@ public sealed class PlayerToolsOnlineTests : IDisposable
     private void NextEvents()
     {
         f.Test.Clock.Advance(TimeSpan.FromSeconds(1));
-        server.RunDueWorkAsync().GetAwaiter().GetResult();
+        Server.RunDueWorkAsync().GetAwaiter().GetResult();
     }
 
     /// <summary>Draws the event with the given numbers and settles it, on the shared clock.</summary>
     private void Draw(string eventId, int[] numbers)
     {
-        var e = server.Store.GetEventAsync(eventId).GetAwaiter().GetResult()!;
+        var e = Server.Store.GetEventAsync(eventId).GetAwaiter().GetResult()!;
         f.Test.Clock.SetUtcNow(e.EventStart);
-        server.Store.RecordDrawAsync(e.Seq, numbers, e.EventStart).GetAwaiter().GetResult();
-        server.RunDueWorkAsync().GetAwaiter().GetResult();
+        Server.Store.RecordDrawAsync(e.Seq, numbers, e.EventStart).GetAwaiter().GetResult();
+        Server.RunDueWorkAsync().GetAwaiter().GetResult();
     }
 
     [Fact]

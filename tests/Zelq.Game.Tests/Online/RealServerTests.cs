@@ -1,7 +1,5 @@
-using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Game.Core.Configuration;
 using Zelq.Game.Core.Model;
@@ -12,6 +10,7 @@ using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
 using Zelq.Game.Online.Wire;
 using Zelq.Server;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Online;
 
@@ -20,50 +19,41 @@ public sealed class RealServerTests
 {
     private sealed class Backend : IAsyncDisposable
     {
-        private readonly string directory = Directory.CreateTempSubdirectory("zelq-client-server-").FullName;
+        private InProcessServer server = null!;
 
-        public ZelqServer Server { get; private set; } = null!;
+        public ZelqServer Server => server.Server;
         public RecordingRelay Relay { get; private set; } = null!;
-        public HttpClient Direct { get; private set; } = null!;
+        public HttpClient Direct => server.Direct;
 
         public static async Task<Backend> StartAsync(TimeProvider clock)
         {
             var backend = new Backend();
-            backend.Server = await ZelqServer.StartAsync(new ZelqServerOptions
+            backend.server = await InProcessServer.StartAsync(new ZelqServerOptions
             {
-                StoragePath = Path.Combine(backend.directory, "zelq.db"),
                 ScheduleProfile = "demo",
                 TimeProvider = clock,
-                RunScheduler = false,
                 // The test claims a video's impression without waiting out its clip.
                 Settings = new Dictionary<string, string?> { ["Rewards:AdClipSeconds"] = "0" },
-            });
-            await backend.Server.RunDueWorkAsync();
+            }, runDueWork: true, folderPrefix: "zelq-client-server-");
             backend.Relay = new RecordingRelay(backend.Server.BaseUrl);
-            backend.Direct = new HttpClient { BaseAddress = new Uri(backend.Server.BaseUrl) };
             return backend;
         }
 
         /// <summary>Credits coins the way the offerwall does, server to server.</summary>
         public async Task CreditCoinsAsync(string userId)
         {
-            var offers = new HttpRequestMessage(HttpMethod.Get, "/offerwall/v1/offers?userId=" + userId);
-            offers.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
-            var list = JsonNode.Parse(await (await Direct.SendAsync(offers)).Content.ReadAsStringAsync())!.AsArray();
-            var complete = new HttpRequestMessage(HttpMethod.Post, "/offerwall/v1/complete")
-            {
-                Content = JsonContent.Create(new { userId, offerId = list[0]!["id"]!.GetValue<string>(), transactionId = Guid.NewGuid().ToString() }),
-            };
-            complete.Headers.Add("X-Offerwall-Key", Zelq.Game.Tests.Core.ProviderKeys.Offerwall);
-            (await Direct.SendAsync(complete)).EnsureSuccessStatusCode();
+            using var offers = new HttpRequestMessage(HttpMethod.Get, "/offerwall/v1/offers?userId=" + userId);
+            offers.Headers.Add("X-Offerwall-Key", InProcessServer.OfferwallKey);
+            using var listed = await Direct.SendAsync(offers);
+            var list = JsonNode.Parse(await listed.Content.ReadAsStringAsync())!.AsArray();
+            using var completed = await server.CompleteOfferAsync(userId, list[0]!["id"]!.GetValue<string>(), Guid.NewGuid().ToString());
+            completed.EnsureSuccessStatusCode();
         }
 
         public async ValueTask DisposeAsync()
         {
-            Direct.Dispose();
-            await Relay.DisposeAsync();
-            await Server.DisposeAsync();
-            try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+            if (Relay is not null) await Relay.DisposeAsync();
+            await server.DisposeAsync();
         }
     }
 
@@ -72,11 +62,7 @@ public sealed class RealServerTests
     {
         var f = new OnlineFixture(new FixedReachability(), preferences: preferences, scripted: false);
         GameSettings.Current.Set([new("Backend:BaseUrl", backendFor(f).Relay.BaseUrl)]);
-        var managers = f.Host.PersistentRoot.AddChild(new Node("Managers"));
-        managers.AddComponent<CsvLoadingManager>();
-        managers.AddComponent<SaveManager>();
-        managers.AddComponent<TrackingManager>();
-        managers.AddComponent<OnlineManager>();
+        GameManagers.Add(f.Host, save: new SaveManager(), online: true);
         return f;
     }
 

@@ -1,11 +1,9 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core.Callbacks;
-using Zelq.Game.Core.Configuration;
 using Zelq.Game.Economy;
 using Zelq.Game.Monetization.Tracking;
 using Zelq.Game.Online;
-using Zelq.Game.Online.Transport;
 using Zelq.Game.Payouts;
 using Zelq.Game.Platform;
 using Zelq.Game.Tests.Online;
@@ -39,17 +37,16 @@ internal sealed class PayoutGame : IDisposable
             .Json("/hosted/v1/client/player-data", "{\"data\":{}}")
             .Json("/hosted/v1/client/inventory", "{\"virtualCurrency\":{\"CO\":0}}");
         script?.Invoke(Backend);
-        GameSettings.Current.Set([new("Backend:BaseUrl", server ?? OnlineFixture.BaseUrl)]);
         Handler = new ScriptedHandler(Ui.T.Clock);
         Handler.Always(Backend.Answer);
         if (server == null)
         {
-            OnlineEnvironment.Current.Handler = Handler;
+            ClientBackend.Scripted(OnlineFixture.BaseUrl, Handler);
             PlatformSdks.Current.WebViews = WebViews;
         }
         else
         {
-            OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
+            ClientBackend.Real(server);
         }
         GlobalCallbacks.CurrencyChangedDlg.Register(CurrencyNotices.Add);
         var managers = Host.PersistentRoot.Find("Managers")!;
@@ -107,5 +104,7 @@ internal sealed class PayoutGame : IDisposable
     {
         GlobalCallbacks.CurrencyChangedDlg.Unregister(CurrencyNotices.Add);
         Ui.Dispose();
+        Handler.Dispose();
+        Logs.Dispose();
     }
 }

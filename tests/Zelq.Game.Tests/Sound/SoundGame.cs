@@ -2,7 +2,6 @@ using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Game.Core.Callbacks;
 using Zelq.Game.Economy;
-using Zelq.Game.Localization;
 using Zelq.Game.Sound;
 using Zelq.Testing;
 
@@ -11,21 +10,19 @@ namespace Zelq.Game.Tests.Sound;
 /// <summary>A host with a loaded save record and a sound manager on a recording audio device.</summary>
 internal sealed class SoundGame : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("zelq-sound-").FullName;
+    private readonly TempFolder folder = new("zelq-sound-");
 
     public SoundGame(bool soundOn = true, SoundsData? data = null, bool withSave = true)
     {
         T = new TestHost(new GameHostOptions
         {
             Audio = Audio,
-            Paths = new AppPaths(dataDir, Path.Combine(dataDir, "cache")),
+            Paths = folder.AppPaths,
             Preferences = new Preferences(null),
         });
         if (withSave)
         {
-            var managers = T.Host.PersistentRoot.AddChild(new Node("Managers"));
-            managers.AddComponent<CsvLoadingManager>();
-            managers.AddComponent<SaveManager>();
+            GameManagers.Add(T.Host, save: new SaveManager());
             Assert.True(T.StepUntil(() => SaveManager.exists, maxGameSeconds: 5), "the save record did not load");
             SaveManager.instance!.saveObject!.ps.soundOn = soundOn;
         }
@@ -55,6 +52,6 @@ internal sealed class SoundGame : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }

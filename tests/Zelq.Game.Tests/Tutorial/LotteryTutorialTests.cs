@@ -1,8 +1,8 @@
 using Zelq.Engine.UI;
-using Zelq.Game.Economy;
 using Zelq.Game.Tests.Ui;
 using Zelq.Game.Tutorial;
 using Zelq.Game.Ui;
+using Zelq.Testing;
 using static Zelq.Game.Tutorial.LotteryTutorialStepType;
 
 namespace Zelq.Game.Tests.Tutorial;
@@ -12,7 +12,7 @@ public class LotteryTutorialTests
     [Fact]
     public void Steps_advance_in_order_by_their_buttons_and_a_restart_goes_on_where_the_player_left()
     {
-        var dir = Directory.CreateTempSubdirectory("zelq-tutorial-").FullName;
+        using var dir = new TempFolder("zelq-tutorial-");
         using (var g = new TutorialGame(dir))
         {
             // Nothing shows over the splash: the steps wait for the main scene.
@@ -97,7 +97,6 @@ public class LotteryTutorialTests
             g.Tap(LotteryTutorialBuilder.TicketsPath);
             Assert.True(g.View("MainCanvas/Screens/TicketsScreen").activeInHierarchy);
         }
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     public static TheoryData<string, int, int?, double?, LotteryTutorialStepType, double> Offerwall => new()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core;
@@ -9,6 +8,7 @@ using Zelq.Game.Tests.Ui;
 using Zelq.Game.Tutorial;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Scene;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Tutorial;
 
@@ -27,14 +27,12 @@ internal sealed class CountingOfferwall : PersistentSingleton<CountingOfferwall>
 internal sealed class TutorialGame : IDisposable
 {
     public readonly UiFixture F;
-    public readonly string Dir;
     public readonly List<LotteryScreenType> ScreensAskedFor = new();
     public CanvasView Main = null!;
 
-    public TutorialGame(string? dir = null, int? startAtStep = null)
+    public TutorialGame(TempFolder? dir = null, int? startAtStep = null)
     {
-        Dir = dir ?? Directory.CreateTempSubdirectory("zelq-tutorial-").FullName;
-        F = new UiFixture(withSave: true, dataDir: Dir);
+        F = new UiFixture(withSave: true, dataDir: dir);
         if (startAtStep is int step) Profile.tutorialStep = step;
         GlobalCallbacks.RequestScreenChangeDlg.Register(ScreensAskedFor.Add);
         Manager = F.Host.PersistentRoot.AddChild(new Node(nameof(LotteryTutorialManager))).AddComponent<LotteryTutorialManager>();
@@ -81,10 +79,5 @@ internal sealed class TutorialGame : IDisposable
     {
         GlobalCallbacks.RequestScreenChangeDlg.Unregister(ScreensAskedFor.Add);
         F.Dispose();
-    }
-
-    public void DeleteData()
-    {
-        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -4,6 +4,7 @@ using Zelq.Engine.UI;
 using Zelq.Game.Economy;
 using Zelq.Game.Tests.Ui;
 using Zelq.Game.Tutorial;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Tutorial;
 
@@ -51,12 +52,10 @@ public class TutorialManagerTests
         public readonly UiFixture F;
         public readonly CanvasView Screen;
         public readonly CanvasView Layer;
-        public readonly string Dir;
 
-        public Game(string? dir = null)
+        public Game(TempFolder? dir = null)
         {
-            Dir = dir ?? Directory.CreateTempSubdirectory("zelq-tutorial-").FullName;
-            F = new UiFixture(withSave: true, dataDir: Dir);
+            F = new UiFixture(withSave: true, dataDir: dir);
             Screen = F.Host.SceneRoot.AddChild(new CanvasView("Screen"));
             Layer = F.Host.SceneRoot.AddChild(new CanvasView("Tutorial", CanvasLayer.Ordinary, 10));
         }
@@ -72,7 +71,7 @@ public class TutorialManagerTests
     [Fact]
     public void Items_play_in_order_from_the_saved_step_once_their_target_is_shown_and_the_step_survives_a_restart()
     {
-        var dir = Directory.CreateTempSubdirectory("zelq-tutorial-").FullName;
+        using var dir = new TempFolder("zelq-tutorial-");
         using (var g = new Game(dir))
         {
             var first = Target(g.Screen, "First", 0, 100, 1500);
@@ -144,7 +143,6 @@ public class TutorialManagerTests
             Assert.True(manager.IsCompleted());
             Assert.False(items[1].node.activeSelf);
         }
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Zelq.Game.Economy;
 using Zelq.Game.Localization;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Settings;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Ui;
 
@@ -47,24 +48,17 @@ public class SettingsTests
     [Fact]
     public void The_sound_switch_survives_a_restart()
     {
-        var dir = Directory.CreateTempSubdirectory("zelq-sound-").FullName;
-        try
+        using var dir = new TempFolder("zelq-sound-");
+        using (var f = new UiFixture(withSave: true, dataDir: dir))
         {
-            using (var f = new UiFixture(withSave: true, dataDir: dir))
-            {
-                Row(Open(f), "Sound").Click();
-                f.SaveNow();
-            }
-            using (var f = new UiFixture(withSave: true, dataDir: dir))
-            {
-                var popup = Open(f);
-                Assert.False(SaveManager.instance!.saveObject!.ps.soundOn);
-                Assert.Equal("Sound: Off", SoundText(popup));
-            }
+            Row(Open(f), "Sound").Click();
+            f.SaveNow();
         }
-        finally
+        using (var f = new UiFixture(withSave: true, dataDir: dir))
         {
-            Directory.Delete(dir, recursive: true);
+            var popup = Open(f);
+            Assert.False(SaveManager.instance!.saveObject!.ps.soundOn);
+            Assert.Equal("Sound: Off", SoundText(popup));
         }
     }
 
@@ -125,6 +119,17 @@ public class SettingsTests
         Assert.Equal(1, kept.Selected);
         Assert.True(kept.okNotOk!.ok!.activeSelf);
         Assert.Equal(new Vector2(1.1f, 1.1f), kept.genders[1].image!.Scale);
+    }
+
+    [Fact]
+    public void The_options_tell_the_version_the_player_runs()
+    {
+        using var f = new UiFixture(withSave: true);
+        var options = f.Popups.ShowOptions();
+        f.T.Step(0.5);
+        var version = (TextView)options.node.FindDeep("Version")!;
+        Assert.True(version.activeInHierarchy);
+        Assert.Equal("Version\n1.0.0", version.Text);
     }
 
     [Fact]

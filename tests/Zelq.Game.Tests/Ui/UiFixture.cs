@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zelq.Engine;
 using Zelq.Engine.Input;
 using Zelq.Engine.Platform;
@@ -37,23 +36,20 @@ internal sealed class UiFixture : IDisposable
     public readonly TestHost T;
     public readonly LotteryManager Book;
     public readonly RecordingSounds Sounds;
-    private readonly string dataDir;
-    private readonly bool ownsDataDir;
+    private readonly TempFolder? ownFolder;
 
-    public UiFixture(DateTimeOffset? start = null, bool withSave = false, string language = "en-US", string? dataDir = null,
+    /// <param name="dataDir">A data folder that outlives this game, so that another can start from it; else one of its own.</param>
+    public UiFixture(DateTimeOffset? start = null, bool withSave = false, string language = "en-US", TempFolder? dataDir = null,
         Microsoft.Extensions.Logging.ILoggerFactory? logs = null)
     {
-        ownsDataDir = dataDir == null;
-        this.dataDir = dataDir ?? Directory.CreateTempSubdirectory("zelq-ui-").FullName;
+        if (dataDir == null) ownFolder = new TempFolder("zelq-ui-");
         T = new TestHost(new GameHostOptions
         {
-            Paths = new AppPaths(this.dataDir, Path.Combine(this.dataDir, "cache")),
+            Paths = (dataDir ?? ownFolder)!.AppPaths,
             Preferences = new Preferences(null),
             LoggerFactory = logs,
         }, start);
-        var managers = Host.PersistentRoot.AddChild(new Node("Managers"));
-        managers.AddComponent<CsvLoadingManager>();
-        managers.AddComponent(new LocalizationManager { deviceCulture = () => CultureInfo.GetCultureInfo(language) });
+        var managers = GameManagers.Add(Host, GameManagers.Texts(language));
         managers.AddComponent<AnimationCurveHolder>();
         if (withSave) managers.AddComponent(new SaveManager { onlineReady = () => true });
         Book = managers.AddComponent<LotteryManager>();
@@ -111,7 +107,6 @@ internal sealed class UiFixture : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        if (!ownsDataDir) return;
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        ownFolder?.Dispose();
     }
 }

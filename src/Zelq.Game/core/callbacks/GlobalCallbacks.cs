@@ -3,9 +3,9 @@ using Zelq.Engine;
 namespace Zelq.Game.Core.Callbacks;
 
 /// <summary>
-/// The game-wide callback lists, created empty at first use and kept per host. Partial so that a
-/// subsystem whose argument type lives in its own folder can declare its list next to that type
-/// through <see cref="Get{TList}"/>.
+/// The game-wide callback lists, created empty at first use and kept per host. Partial: the lists
+/// whose argument type belongs to another subsystem sit in a file of their own here; a subsystem may
+/// also keep a list beside its type through <see cref="Get{TList}"/>.
 /// </summary>
 public static partial class GlobalCallbacks
 {

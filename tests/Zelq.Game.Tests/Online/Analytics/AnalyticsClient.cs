@@ -28,10 +28,9 @@ public sealed class AnalyticsClient : IDisposable
     public AnalyticsClient(AppPaths? paths = null, string? realServerUrl = null)
     {
         Test = new TestHost(new GameHostOptions { LoggerFactory = Logs, Paths = paths, Preferences = new Preferences(null) });
-        GameSettings.Current.Set([new("Backend:BaseUrl", realServerUrl ?? BaseUrl)]);
         Handler = new ScriptedHandler(Test.Clock);
-        if (realServerUrl is null) OnlineEnvironment.Current.Handler = Handler;
-        else OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
+        if (realServerUrl is null) ClientBackend.Scripted(BaseUrl, Handler);
+        else ClientBackend.Real(realServerUrl);
         Api = Test.Host.PersistentRoot.AddChild(new Node("Analytics")).AddComponent<Driver>().api;
     }
 
@@ -39,12 +38,6 @@ public sealed class AnalyticsClient : IDisposable
     public ScriptedHandler Handler { get; }
     public CapturingLoggerFactory Logs { get; } = new();
     public Api Api { get; }
-
-    public static AppPaths TemporaryPaths()
-    {
-        var dir = Directory.CreateTempSubdirectory("zelq-analytics-").FullName;
-        return new AppPaths(dir, Path.Combine(dir, "cache"));
-    }
 
     /// <summary>Queues events named <paramref name="names"/>, each carrying its position as <c>n</c>.</summary>
     public void Add(params string[] names)

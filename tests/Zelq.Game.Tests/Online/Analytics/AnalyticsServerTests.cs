@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Zelq.Server;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Online.Analytics;
 
@@ -10,7 +11,8 @@ public class AnalyticsServerTests
     [Fact]
     public async Task Batches_reach_the_real_server_and_are_stored_with_the_events_an_earlier_run_could_not_send()
     {
-        var paths = AnalyticsClient.TemporaryPaths();
+        using var folder = new TempFolder("zelq-analytics-");
+        var paths = folder.AppPaths;
         string database = Path.Combine(paths.PersistentDataPath, "server", "zelq.db");
 
         // A first run finds no server (nothing listens on port 1), pauses and ends.

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Zelq.Game.Core.Configuration;
 using Zelq.Game.Online.Vantor;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Online.Analytics;
 
@@ -74,8 +75,8 @@ public class ApiTests
 
         switch (failure)
         {
-            case "500": answer.SetResult(ScriptedHandler.Answer(HttpStatusCode.InternalServerError)); break;
-            case "401": answer.SetResult(ScriptedHandler.Answer(HttpStatusCode.Unauthorized, "{}")); break;
+            case "500": ScriptedHandler.Release(answer, HttpStatusCode.InternalServerError); break;
+            case "401": ScriptedHandler.Release(answer, HttpStatusCode.Unauthorized, "{}"); break;
             case "transport": answer.SetException(new HttpRequestException("Connection refused")); break;
             default: break; // the request's own time-out ends it
         }
@@ -156,7 +157,8 @@ public class ApiTests
     [Fact]
     public async Task Events_of_a_run_that_crashed_mid_send_are_sent_by_the_next_run()
     {
-        var paths = AnalyticsClient.TemporaryPaths();
+        using var folder = new TempFolder("zelq-analytics-");
+        var paths = folder.AppPaths;
         List<string> sentFirst;
         using (var first = new AnalyticsClient(paths))
         {
@@ -184,7 +186,8 @@ public class ApiTests
     [InlineData("{\"e\":[\"{\\\"event_name\\\":\\\"kept\\\"}\",\"cut off {\",null,\"[1]\"]}", new[] { "kept" })]
     public void A_damaged_backup_gives_up_only_what_cannot_be_read(string content, string[] kept)
     {
-        var paths = AnalyticsClient.TemporaryPaths();
+        using var folder = new TempFolder("zelq-analytics-");
+        var paths = folder.AppPaths;
         Directory.CreateDirectory(paths.PersistentDataPath);
         File.WriteAllText(Path.Combine(paths.PersistentDataPath, "fsoc.dat"), content);
         using var c = new AnalyticsClient(paths);

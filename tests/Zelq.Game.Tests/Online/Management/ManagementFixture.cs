@@ -1,12 +1,12 @@
 using Zelq.Engine.UI;
 using Zelq.Game.Core.Configuration;
-using Zelq.Game.Online.Transport;
 using Zelq.Game.Tests.Core;
 using Zelq.Game.Tests.Ui;
 using Zelq.Game.Ui;
 using Zelq.Game.Ui.Devtools;
 using Zelq.Game.Ui.Look;
 using Zelq.Server;
+using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Online.Management;
 
@@ -18,29 +18,24 @@ internal sealed class ManagementFixture : IDisposable
 {
     public const string AppId = "com.zelq.lottery";
 
-    private readonly string directory = Directory.CreateTempSubdirectory("zelq-management-").FullName;
-
     public ManagementFixture()
     {
         Ui = new UiFixture(logs: Logs);
-        Server = ZelqServer.StartAsync(new ZelqServerOptions
+        Backend = InProcessServer.Start(new ZelqServerOptions
         {
-            StoragePath = Path.Combine(directory, "zelq.db"),
             ScheduleProfile = "demo",
             TimeProvider = Ui.T.Clock,
-            RunScheduler = false,
-            ManagementKeyFile = Path.Combine(directory, "management.key"),
-        }).GetAwaiter().GetResult();
-        // As the desktop does with its embedded server: the server's own key, handed over in-process.
-        GameSettings.Current.Set([new("Backend:BaseUrl", Server.BaseUrl), new("Keys:ManagementApiKey", Server.ManagementApiKey)]);
+        }, folderPrefix: "zelq-management-", ownManagementKey: true);
         Traffic = new BackendTraffic(Ui.T.Clock);
-        OnlineEnvironment.Current.Handler = Traffic;
-        OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
+        ClientBackend.Real(Server.BaseUrl, Traffic);
+        // As the desktop does with its embedded server: the server's own key, handed over in-process.
+        GameSettings.Current.Set([new("Keys:ManagementApiKey", Server.ManagementApiKey)]);
     }
 
     public UiFixture Ui { get; }
     public CapturingLoggerFactory Logs { get; } = new();
-    public ZelqServer Server { get; }
+    public InProcessServer Backend { get; }
+    public ZelqServer Server => Backend.Server;
     public BackendTraffic Traffic { get; }
 
     /// <summary>
@@ -99,9 +94,7 @@ internal sealed class ManagementFixture : IDisposable
     public void Dispose()
     {
         Ui.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Backend.Dispose();
         Traffic.Dispose();
-        try { Directory.Delete(directory, recursive: true); }
-        catch (IOException) { }
     }
 }
