@@ -62,8 +62,17 @@ public sealed class BuyTicket : Component
     {
         yield return new WaitUntil(() => LotteryManager.instance is { isInitialized: true });
         var book = LotteryManager.instance!;
-        var e = book.GetOnSaleEvent(LotteryType.Daily);
         var now = TimerUtility.CurrentTime;
+        // Sales of the next draw have opened on the clock while the book is still moving it to the open
+        // draws: look again once it has (or its sales are over), not only at the main screen's next notice.
+        if (book.GetOnSaleEvent(LotteryType.Daily) == null && book.GetNextFutureEvent(LotteryType.Daily) is { } opening
+            && opening.registrationStartTime < now && now < opening.registrationEndTime)
+        {
+            yield return new WaitUntil(() => !book.IsFuture(opening.id) || TimerUtility.CurrentTime >= opening.registrationEndTime);
+            yield return new WaitUntil(() => book.isInitialized);
+            now = TimerUtility.CurrentTime;
+        }
+        var e = book.GetOnSaleEvent(LotteryType.Daily);
         bool open = e != null && lotteryMainScreen != null && now > e.registrationStartTime && now < e.registrationEndTime;
         if (open && ticketPriceTxt != null) ticketPriceTxt.Text = e!.ticketPrice.ToString(CultureInfo.InvariantCulture);
         buyTicketBtn?.SetActive(open);

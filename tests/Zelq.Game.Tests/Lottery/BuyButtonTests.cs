@@ -48,6 +48,23 @@ public class BuyButtonTests : IDisposable
     }
 
     [Fact]
+    public void Sales_that_open_while_the_book_still_holds_the_draw_as_upcoming_show_the_button_once_it_is_moved_to_the_open_ones()
+    {
+        var next = f.Future(f.Event("next", drawIn: 120, price: 250, registrationOpenedAgo: 1));
+        f.Book.cachedDailyId = next.id;
+        f.Ready();
+        Zelq.Game.Ui.Main.LotteryMainScreenUI.NextEventUpdated.NotifyAction();
+        f.T.Frames(3);
+        Assert.False(button.activeSelf);
+
+        // The book's reload moves it, with no notice from the main screen.
+        f.Book.futureEventsInternal.Remove(next);
+        f.Current(next);
+        f.T.Frame();
+        Assert.True(button.activeSelf);
+    }
+
+    [Fact]
     public void The_button_waits_for_the_book_and_a_tap_opens_the_picker()
     {
         f.Book.cachedDailyId = f.Current(f.Event("d")).id;
