@@ -41,8 +41,8 @@ internal sealed class DrawList : IRenderer
     /// The canvas areas in which this picture differs from <paramref name="other"/>; none when the
     /// two are the same. Calls keep the transform and clip they were made under, so a view that
     /// moved counts as changed even when its own calls did not. Past the calls both pictures share
-    /// at their start and their end, every call of either that differs adds its bounds: outside
-    /// them the two paint the same pixels. Bounds that touch are merged; two changes far apart
+    /// at their start and their end, every call of either that differs adds its bounds (pair by pair
+    /// when both have as many calls): outside them the two paint the same pixels. Bounds that touch are merged; two changes far apart
     /// (two countdowns) stay two small areas rather than one large one.
     /// </summary>
     public List<RectF> ChangedAreas(DrawList other)
@@ -56,8 +56,22 @@ internal sealed class DrawList : IRenderer
         int tail = 0;
         while (tail < max - head && a[a.Count - 1 - tail].Equals(b[b.Count - 1 - tail])) tail++;
 
-        for (int i = head; i < a.Count - tail; i++) Add(areas, a[i].Bounds);
-        for (int i = head; i < b.Count - tail; i++) Add(areas, b[i].Bounds);
+        if (a.Count == b.Count)
+        {
+            // Call for call (labels whose text changed, between cards that did not): only the pairs that
+            // differ paint differently, so the unchanged calls between two changes stay out of the areas.
+            for (int i = head; i < a.Count - tail; i++)
+            {
+                if (a[i].Equals(b[i])) continue;
+                Add(areas, a[i].Bounds);
+                Add(areas, b[i].Bounds);
+            }
+        }
+        else
+        {
+            for (int i = head; i < a.Count - tail; i++) Add(areas, a[i].Bounds);
+            for (int i = head; i < b.Count - tail; i++) Add(areas, b[i].Bounds);
+        }
         // Only transforms and clips changed: nothing is painted differently, but the frame is not the same.
         if (areas.Count == 0) areas.Add(default);
         return areas;

@@ -120,6 +120,17 @@ public class DrawListTests
         Assert.Contains(areas, a => Covers(a, new RectF(120, 1520, 60, 40)));
         Assert.Contains(areas, a => Covers(a, new RectF(120, 600, 140, 40)));
 
+        // ... also with a card that stayed the same drawn between them.
+        static Action<DrawList> Countdowns(string seconds) => l =>
+        {
+            l.DrawText("59m " + seconds, new Vector2(120, 300), 40, FontStyle.Bold, Color.Red);
+            l.FillRoundedRect(new RectF(60, 400, 960, 900), 24, Color.White);
+            l.DrawText(seconds, new Vector2(120, 1520), 40, FontStyle.Bold, Color.Red);
+        };
+        areas = Screen(Countdowns("10s")).ChangedAreas(Screen(Countdowns("11s")));
+        Assert.Equal(2, areas.Count);
+        Assert.All(areas, a => Assert.True(a.Height < 120 && a.Width < 400, a.ToString()));
+
         var touching = Screen(l => { l.FillRect(new RectF(10, 10, 50, 50), Color.Red); l.FillRect(new RectF(55, 10, 50, 50), Color.Red); });
         var apart = Screen(l => { l.FillRect(new RectF(10, 10, 50, 50), Color.Blue); l.FillRect(new RectF(55, 10, 50, 50), Color.Blue); });
         Assert.True(Covers(Assert.Single(touching.ChangedAreas(apart)), new RectF(10, 10, 95, 50)));
