@@ -32,6 +32,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     private DrawList shown;
     private RenderTexture2D cache;
     private bool cacheValid;
+    private readonly KeptLayer keptLayer;
     private Letterbox shownLetterbox;
     private long lastPresented;
     private long frameStart;
@@ -67,6 +68,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         }
         recording = new DrawList(renderer);
         shown = new DrawList(renderer);
+        keptLayer = new KeptLayer(renderer);
         Input = new RaylibInput(() => Letterbox);
         Clipboard = new RaylibClipboard();
         UpdateLetterbox();
@@ -240,6 +242,8 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     /// <summary>Rasterises the recorded picture into the cache: all of it, or inside the changed canvas areas only.</summary>
     private void Repaint(Letterbox box, bool whole, List<RectF> canvasAreas)
     {
+        // Drawn before the cache is bound: texture modes do not nest.
+        int kept = whole ? 0 : keptLayer.Prepare(recording, recording.SharedHead(shown), box, paint => DrawCanvas(paint, null));
         RL.BeginTextureMode(cache);
         if (whole)
         {
@@ -257,9 +261,10 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
                 int r = (int)MathF.Ceiling(s.Right), b = (int)MathF.Ceiling(s.Bottom);
                 if (r <= x || b <= y) continue;
                 RL.BeginScissorMode(x, y, r - x, b - y);
-                RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
+                if (kept > 0) keptLayer.CopyInto();
+                else RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
                 RL.EndScissorMode();
-                DrawCanvas(recording.Replay, new RectF((x - box.Offset.X) / box.Scale, (y - box.Offset.Y) / box.Scale, (r - x) / box.Scale, (b - y) / box.Scale));
+                DrawCanvas(target => recording.Replay(target, kept, int.MaxValue), new RectF((x - box.Offset.X) / box.Scale, (y - box.Offset.Y) / box.Scale, (r - x) / box.Scale, (b - y) / box.Scale));
             }
             PartialFrames++;
         }
@@ -291,6 +296,9 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
 
     /// <summary>Frames that rasterised only the area that changed.</summary>
     public long PartialFrames { get; private set; }
+
+    /// <summary>Partial repaints that copied what lies beneath the changes from the kept picture of the first calls.</summary>
+    public long KeptLayerFrames => keptLayer.UsedFrames;
 
     /// <summary>Times the loop slept past a frame's length because nothing needed a frame.</summary>
     public long SleptFrames { get; private set; }
@@ -421,6 +429,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         disposed = true;
         audio.Dispose();
         if (cache.Id != 0) RL.UnloadRenderTexture(cache);
+        keptLayer.Dispose();
         fonts.Dispose();
         RL.CloseWindow();
     }
