@@ -18,6 +18,7 @@ internal sealed class DesktopLoggerProvider : ILoggerProvider
     private static readonly TimeSpan DrainWait = TimeSpan.FromSeconds(5);
 
     private readonly string path;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "The console stream belongs to the process, not to this provider.")]
     private readonly TextWriter? console;
     private readonly LogLevel minimum;
     private readonly long maxFileBytes;
@@ -63,16 +64,14 @@ internal sealed class DesktopLoggerProvider : ILoggerProvider
             .Append(time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
             .Append(' ').Append(Label(level)).Append(' ').Append(category).Append(": ").Append(message);
         if (exception != null) line.AppendLine().Append(exception);
-        var done = level >= LogLevel.Critical ? new ManualResetEventSlim() : null;
+        // Setting it after a timed-out wait, once disposed, is harmless.
+        using var done = level >= LogLevel.Critical ? new ManualResetEventSlim() : null;
         if (!queue.Writer.TryWrite(new Entry(line.ToString(), done)))
         {
             Interlocked.Increment(ref dropped);
-            done?.Dispose();
             return;
         }
-        if (done is null) return;
-        done.Wait(DrainWait);
-        done.Dispose();
+        done?.Wait(DrainWait);
     }
 
     private void WriteAll()

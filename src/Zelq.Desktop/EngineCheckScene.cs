@@ -56,7 +56,7 @@ internal static class EngineCheckScene
                 Shape = ImageShape.Circle, Color = i % 2 == 0 ? Theme.Warm : Theme.Gold, Rotation = i == 5 ? 20 : 0,
             });
             ball.Anchor(new Vector2((i + 0.5f) / numbers.Length, 0.5f), new Vector2(120, 120));
-            var number = ball.AddChild(new TextView("Number", numbers[i].ToString())
+            var number = ball.AddChild(new TextView("Number", numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture))
             {
                 FontSize = 56, Bold = true, Color = Theme.TextOnGold,
                 HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Middle,

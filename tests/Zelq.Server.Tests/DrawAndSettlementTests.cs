@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Zelq.Server.Lottery;
@@ -96,7 +97,7 @@ public sealed class DrawAndSettlementTests(ServerFixture f) : IClassFixture<Serv
         foreach (var (ticketNumbers, win) in settled)
         {
             var hits = ticketNumbers.Intersect(numbers).Count();
-            var group = groups.FirstOrDefault(g => g!["name"]!.GetValue<string>().Contains(hits.ToString()));
+            var group = groups.FirstOrDefault(g => g!["name"]!.GetValue<string>().Contains(hits.ToString(CultureInfo.InvariantCulture)));
             var expected = group is null || group["number"]!.GetValue<int>() == 0 ? 0 : group["reward"]!.GetValue<long>() / group["number"]!.GetValue<int>();
             Assert.Equal(expected, win);
         }
@@ -144,4 +145,32 @@ public sealed class DrawAndSettlementTests(ServerFixture f) : IClassFixture<Serv
         var perPlayer = Enumerable.Range(0, count).Where(i => expectedWin.ContainsKey(ids[i])).GroupBy(i => players[i]).ToDictionary(g => g.Key, g => g.Sum(i => expectedWin[ids[i]]));
         Assert.Equal(perPlayer.OrderBy(k => k.Key), result.VaultCredits.Select(c => KeyValuePair.Create(c.PlayerId, c.Amount)));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5001)]
+    [InlineData(4 * 511 * 3 + 7)]
+    public void Hit_counting_agrees_with_a_count_by_hand_at_any_length(int count)
+    {
+        var rng = new Random(count);
+        int[] winning = [2, 13, 24, 31, 40, 49];
+        // Mostly tickets that miss entirely, so that one number of hits gathers thousands of tickets.
+        var tickets = Enumerable.Range(0, count).Select(i => i % 10 == 0 ? NearMiss(rng, winning, i / 10 % 7) : Miss(rng, winning)).ToArray();
+        var packed = tickets.Select(TicketNumbers.Pack).ToArray();
+        var hits = new byte[count];
+        var counts = new int[TicketNumbers.Count + 1];
+        counts[0] = 5;
+
+        SettlementCalculator.CountHits(packed, TicketNumbers.Mask(winning), hits, counts);
+
+        var expected = tickets.Select(t => (byte)t.Count(winning.Contains)).ToArray();
+        Assert.Equal(expected, hits);
+        for (var h = 0; h <= TicketNumbers.Count; h++)
+            Assert.Equal(expected.Count(e => e == h) + (h == 0 ? 5 : 0), counts[h]);
+    }
+
+    private static int[] Miss(Random rng, int[] winning) =>
+        Enumerable.Range(1, 49).Except(winning).OrderBy(_ => rng.Next()).Take(6).ToArray();
 }

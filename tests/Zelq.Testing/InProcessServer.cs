@@ -60,9 +60,11 @@ public sealed class InProcessServer : IAsyncDisposable, IDisposable
         }
     }
 
+#pragma warning disable CA2000 // handed to the caller, who disposes it
     public static InProcessServer Start(ZelqServerOptions options, bool runDueWork = false, bool followRedirects = true,
         string folderPrefix = "zelq-server-", bool ownManagementKey = false) =>
         StartAsync(options, runDueWork, followRedirects, folderPrefix, ownManagementKey).GetAwaiter().GetResult();
+#pragma warning restore CA2000
 
     /// <summary>A second instance on the same settings and data, on a port of its own; the caller disposes it.</summary>
     public Task<ZelqServer> StartAnotherAsync() => ZelqServer.StartAsync(options);

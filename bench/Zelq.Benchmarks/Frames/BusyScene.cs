@@ -35,7 +35,7 @@ internal static class BusyScene
                 Shape = ImageShape.Circle, Color = n % 7 == 0 ? Theme.Warm : Theme.CardRaised,
                 OutlineColor = Theme.CardOutline, OutlineThickness = 4,
             });
-            ball.AddChild(new TextView("Number", n.ToString())
+            ball.AddChild(new TextView("Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture))
             {
                 FontSize = 52, Bold = true, Color = Theme.Text,
                 HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Middle,

@@ -40,21 +40,12 @@ public static class FrameTimeTool
         }
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
-        RaylibPlatform platform;
-        try
+        using var platform = TryOpen(new RaylibWindowOptions
         {
-            platform = RaylibPlatform.Open(new RaylibWindowOptions
-            {
-                Width = width, Height = height, Title = "Zelq frame times", Audio = false, Antialiasing = antialiasing,
-                FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-            });
-        }
-        catch (DisplayUnavailableException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
-        }
-        using var window = platform;
+            Width = width, Height = height, Title = "Zelq frame times", Audio = false, Antialiasing = antialiasing,
+            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+        });
+        if (platform is null) return 1;
         using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input, Clipboard = platform.Clipboard });
         Action freeze = scene == "busy" ? BusyScene.Build(host).Freeze : LotteryScenes.Build(host, scene);
 
@@ -111,6 +102,20 @@ public static class FrameTimeTool
             if (!runs[run].Moving) freeze();
             samples.Clear();
             frame = -WarmupFrames;
+        }
+    }
+
+    /// <summary>The window, or null (and why on stderr) when no display can be opened.</summary>
+    private static RaylibPlatform? TryOpen(RaylibWindowOptions options)
+    {
+        try
+        {
+            return RaylibPlatform.Open(options);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return null;
         }
     }
 }

@@ -94,8 +94,10 @@ public static class ScaleOutBenchmark
             {
                 // The standard profile keeps registration open for a day, so no purchase meets a closing window.
                 servers.Add(await ZelqServer.StartAsync(new ZelqServerOptions { ScheduleProfile = "standard", Settings = settings }));
-                var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
-                var http = new HttpClient(handler) { BaseAddress = new Uri(servers[^1].BaseUrl) };
+                var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+                {
+                    BaseAddress = new Uri(servers[^1].BaseUrl),
+                };
                 http.DefaultRequestHeaders.Add("X-Api-Key", GameApiKey);
                 http.DefaultRequestHeaders.Add("X-Client-Token", ClientToken);
                 https.Add(http);
@@ -110,7 +112,9 @@ public static class ScaleOutBenchmark
             {
                 var login = await For(i).PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = "load_" + i, createAccount = true, installSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) });
                 tickets[i] = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
-                (await For(i).SendAsync(Submit(tickets[i], """{"functionName":"SetupNewPlayerFunction","functionParameter":{"skipCoins":"no"}}"""))).EnsureSuccessStatusCode();
+                using var setUp = Submit(tickets[i], """{"functionName":"SetupNewPlayerFunction","functionParameter":{"skipCoins":"no"}}""");
+                using var answer = await For(i).SendAsync(setUp);
+                answer.EnsureSuccessStatusCode();
             }
 
             var counters = new int[clients];

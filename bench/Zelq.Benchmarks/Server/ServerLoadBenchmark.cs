@@ -78,7 +78,9 @@ public static partial class ServerLoadBenchmark
             {
                 var login = await http.PostAsJsonAsync("/hosted/v1/client/login-custom-id", new { customId = "load_" + i, createAccount = true, installSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)) });
                 sessions[i] = (await login.Content.ReadFromJsonAsync<JsonNode>())!["sessionTicket"]!.GetValue<string>();
-                (await http.SendAsync(Purchase(sessions[i], """{"functionName":"SetupNewPlayerFunction","functionParameter":{"skipCoins":"no"}}"""))).EnsureSuccessStatusCode();
+                using var setUp = Purchase(sessions[i], """{"functionName":"SetupNewPlayerFunction","functionParameter":{"skipCoins":"no"}}""");
+                using var answer = await http.SendAsync(setUp);
+                answer.EnsureSuccessStatusCode();
             }
             var sessionFile = Path.Combine(directory.FullName, "sessions.txt");
             await File.WriteAllLinesAsync(sessionFile, sessions);

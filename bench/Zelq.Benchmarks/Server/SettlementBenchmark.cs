@@ -16,7 +16,7 @@ public static class SettlementBenchmark
 {
     public static async Task RunAsync(string[] args)
     {
-        var count = args.Length > 0 ? int.Parse(args[0]) : 1_000_000;
+        var count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1_000_000;
         var directory = Directory.CreateTempSubdirectory("zelq-settle-");
         var path = Path.Combine(directory.FullName, "settle.db");
         try

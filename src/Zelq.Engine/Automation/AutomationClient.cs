@@ -137,6 +137,7 @@ public sealed class AutomationClient : IDisposable
     public void Dispose()
     {
         reader.Dispose();
+        stream.Dispose();
         client.Dispose();
         gate.Dispose();
     }

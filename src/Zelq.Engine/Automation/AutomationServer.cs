@@ -177,7 +177,7 @@ public sealed class AutomationServer : IDisposable
     {
         if (Interlocked.Exchange(ref disposed, 1) == 1) return;
         stopping.Cancel();
-        listener.Stop();
+        listener.Dispose();
         if (!agentNode.IsDestroyed) agentNode.Destroy();
         try { acceptLoop.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }

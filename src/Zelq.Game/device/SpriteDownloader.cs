@@ -148,7 +148,7 @@ public sealed partial class SpriteDownloader : PersistentSingleton<SpriteDownloa
 
     private ITexture Remember(string name, ITexture sprite)
     {
-        if (cachedDownloadedSprites.Remove(name, out var old) && !ReferenceEquals(old, sprite)) old.Dispose();
+        if (cachedDownloadedSprites.TryGetValue(name, out var old) && !ReferenceEquals(old, sprite)) old.Dispose();
         cachedDownloadedSprites[name] = sprite;
         return sprite;
     }

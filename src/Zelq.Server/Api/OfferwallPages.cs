@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Builder;
@@ -88,11 +89,11 @@ internal static class OfferwallPages
                 continue;
             }
             var transaction = SecretCompare.NewToken().Token;
-            html.Append($"<form method=\"post\" action=\"{PagePath}\">\n")
-                .Append($"  <input type=\"hidden\" name=\"token\" value=\"{t}\">\n")
-                .Append($"  <input type=\"hidden\" name=\"offerId\" value=\"{id}\">\n")
-                .Append($"  <input type=\"hidden\" name=\"transaction\" value=\"{transaction}\">\n")
-                .Append($"  <p><button type=\"submit\" name=\"complete\" value=\"{id}\">Complete: {offer.Coins} coins</button></p>\n")
+            html.Append(CultureInfo.InvariantCulture, $"<form method=\"post\" action=\"{PagePath}\">\n")
+                .Append(CultureInfo.InvariantCulture, $"  <input type=\"hidden\" name=\"token\" value=\"{t}\">\n")
+                .Append(CultureInfo.InvariantCulture, $"  <input type=\"hidden\" name=\"offerId\" value=\"{id}\">\n")
+                .Append(CultureInfo.InvariantCulture, $"  <input type=\"hidden\" name=\"transaction\" value=\"{transaction}\">\n")
+                .Append(CultureInfo.InvariantCulture, $"  <p><button type=\"submit\" name=\"complete\" value=\"{id}\">Complete: {offer.Coins} coins</button></p>\n")
                 .Append("</form>\n");
         }
         return Page(html.ToString());

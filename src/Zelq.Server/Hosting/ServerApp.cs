@@ -32,7 +32,9 @@ internal static class ServerApp
             builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["Keys:ManagementApiKey"] = ManagementKeyFile.ReadOrCreate(keyFile) });
 
         builder.Logging.ClearProviders();
+#pragma warning disable CA2000 // the provider holds nothing of its own; the factory stays its owner's
         if (options.LoggerFactory is { } factory) builder.Logging.AddProvider(new ForwardingLoggerProvider(factory));
+#pragma warning restore CA2000
 
         builder.WebHost.UseUrls(options.Url);
         var services = builder.Services;

@@ -12,7 +12,7 @@ internal static class ServerConfiguration
 
     public static void AddSources(IConfigurationBuilder builder, ZelqServerOptions options)
     {
-        builder.AddJsonStream(OpenDefaults());
+        builder.AddConfiguration(Defaults());
         builder.AddEnvironmentVariables("ZELQ__");
         if (options.Args is { Count: > 0 } args) builder.AddCommandLine(args.ToArray());
         var overrides = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
@@ -24,7 +24,12 @@ internal static class ServerConfiguration
     }
 
     /// <summary>The embedded defaults alone, as --help lists them.</summary>
-    public static IConfiguration Defaults() => new ConfigurationBuilder().AddJsonStream(OpenDefaults()).Build();
+    public static IConfiguration Defaults()
+    {
+        using var stream = OpenDefaults();
+        // Build() reads the stream at once.
+        return new ConfigurationBuilder().AddJsonStream(stream).Build();
+    }
 
     /// <summary>Whether every address of a Kestrel URL list (";"-separated) is a loopback one.</summary>
     public static bool ListensOnLoopbackOnly(string urls)

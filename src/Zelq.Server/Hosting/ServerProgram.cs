@@ -16,27 +16,33 @@ internal static class ServerProgram
             o.SingleLine = true;
             o.TimestampFormat = "HH:mm:ss ";
         }).SetMinimumLevel(LogLevel.Information));
-        ZelqServer server;
-        try
+        var server = await TryStartAsync(new ZelqServerOptions
         {
-            server = await ZelqServer.StartAsync(new ZelqServerOptions
-            {
-                Url = commandLine.Urls,
-                Args = commandLine.SettingArgs,
-                LoggerFactory = loggerFactory,
-                Standalone = true,
-            }, ct).ConfigureAwait(false);
-        }
-        catch (ServerSettingsException e)
-        {
-            error.WriteLine("zelq-server: " + e.Message);
-            return 1;
-        }
+            Url = commandLine.Urls,
+            Args = commandLine.SettingArgs,
+            LoggerFactory = loggerFactory,
+            Standalone = true,
+        }, error, ct).ConfigureAwait(false);
+        if (server is null) return 1;
         await using (server.ConfigureAwait(false))
         {
             loggerFactory.CreateLogger("Zelq.Server").LogInformation("Listening on {BaseUrl}; press Ctrl+C to stop", server.BaseUrl);
             await server.WaitForShutdownAsync(ct).ConfigureAwait(false);
         }
         return 0;
+    }
+
+    /// <summary>The running server, or null once a bad setting has been reported.</summary>
+    private static async Task<ZelqServer?> TryStartAsync(ZelqServerOptions options, TextWriter error, CancellationToken ct)
+    {
+        try
+        {
+            return await ZelqServer.StartAsync(options, ct).ConfigureAwait(false);
+        }
+        catch (ServerSettingsException e)
+        {
+            error.WriteLine("zelq-server: " + e.Message);
+            return null;
+        }
     }
 }

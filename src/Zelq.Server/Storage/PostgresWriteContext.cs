@@ -29,7 +29,9 @@ internal sealed class PostgresWriteContext(NpgsqlConnection connection) : WriteC
 
     public override DbDataReader Reader(string sql, params object?[] args)
     {
+#pragma warning disable CA2000 // an unprepared command holds nothing once run; the reader is the caller's to dispose
         var reader = Command(sql, args).ExecuteReader();
+#pragma warning restore CA2000
         Answered++;
         return reader;
     }

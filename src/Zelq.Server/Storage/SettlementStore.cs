@@ -30,40 +30,28 @@ internal sealed class SettlementStore(StoreDatabase db, EventStore events, Actio
     public Task<IReadOnlyList<EventRecord>> GetEventsToSettleAsync(CancellationToken ct) =>
         events.QueryAsync("WHERE drawn_at IS NOT NULL AND settled_at IS NULL ORDER BY event_start, seq", null, ct);
 
-    public Task<SettlementTickets> LoadTicketsAsync(long eventSeq, CancellationToken ct) =>
-        db.ReadAsync(c =>
+    public async Task<SettlementTickets> LoadTicketsAsync(long eventSeq, CancellationToken ct)
+    {
+        // Arrays that grow by doubling rather than a count over the index first.
+        var ids = new long[1024];
+        var players = new long[1024];
+        var numbers = new long[1024];
+        var n = 0;
+        await db.ReadIntegerRowsAsync("SELECT id, player_id, numbers FROM tickets WHERE event_seq = @p", eventSeq, (id, player, packed) =>
         {
-            // A million rows: a plain synchronous loop (this provider's ReadAsync only wraps Read), into arrays
-            // that grow by doubling rather than a count of its own over the index first.
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT id, player_id, numbers FROM tickets WHERE event_seq = @eventSeq";
-            var p = cmd.CreateParameter();
-            p.ParameterName = "eventSeq";
-            p.Value = eventSeq;
-            cmd.Parameters.Add(p);
-            var ids = new long[1024];
-            var players = new long[1024];
-            var numbers = new long[1024];
-            var n = 0;
-            using (var r = cmd.ExecuteReader())
+            if (n == ids.Length)
             {
-                while (r.Read())
-                {
-                    if (n == ids.Length)
-                    {
-                        Array.Resize(ref ids, n * 2);
-                        Array.Resize(ref players, n * 2);
-                        Array.Resize(ref numbers, n * 2);
-                        ct.ThrowIfCancellationRequested();
-                    }
-                    ids[n] = r.GetInt64(0);
-                    players[n] = r.GetInt64(1);
-                    numbers[n] = r.GetInt64(2);
-                    n++;
-                }
+                Array.Resize(ref ids, n * 2);
+                Array.Resize(ref players, n * 2);
+                Array.Resize(ref numbers, n * 2);
             }
-            return Task.FromResult(new SettlementTickets(ids, players, numbers, n));
-        }, ct);
+            ids[n] = id;
+            players[n] = player;
+            numbers[n] = packed;
+            n++;
+        }, ct).ConfigureAwait(false);
+        return new SettlementTickets(ids, players, numbers, n);
+    }
 
     public async Task<bool> CommitAsync(SettlementCommit commit, CancellationToken ct)
     {

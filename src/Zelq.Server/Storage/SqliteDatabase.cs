@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using SQLitePCL;
 
 namespace Zelq.Server.Storage;
 
@@ -36,6 +37,32 @@ internal sealed class SqliteDatabase : StoreDatabase
         var connection = new SqliteConnection(readConnectionString);
         await connection.OpenAsync(ct).ConfigureAwait(false);
         return connection;
+    }
+
+    // Straight through SQLite's own calls: the provider's reader checks each value's type first, which
+    // for a million rows cost more than the reading itself.
+    public override Task ReadIntegerRowsAsync(string sql, long p, Action<long, long, long> row, CancellationToken ct) =>
+        ReadAsync(c =>
+        {
+            var handle = ((SqliteConnection)c).Handle!;
+            Check(handle, raw.sqlite3_prepare_v2(handle, sql, out var statement));
+            using (statement)
+            {
+                Check(handle, raw.sqlite3_bind_int64(statement, raw.sqlite3_bind_parameter_index(statement, "@p"), p));
+                int rc;
+                for (var n = 0; (rc = raw.sqlite3_step(statement)) == raw.SQLITE_ROW; n++)
+                {
+                    if ((n & 0xFFFF) == 0) ct.ThrowIfCancellationRequested();
+                    row(raw.sqlite3_column_int64(statement, 0), raw.sqlite3_column_int64(statement, 1), raw.sqlite3_column_int64(statement, 2));
+                }
+                if (rc != raw.SQLITE_DONE) Check(handle, rc);
+            }
+            return Task.FromResult(0);
+        }, ct);
+
+    private static void Check(sqlite3 handle, int rc)
+    {
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(handle).utf8_to_string(), rc, raw.sqlite3_extended_errcode(handle));
     }
 
     public override async Task<int> MigrateAsync(IReadOnlyList<Migration> migrations, ILogger logger, CancellationToken ct)

@@ -31,6 +31,25 @@ internal abstract class StoreDatabase : IAsyncDisposable
 
     protected abstract Task<DbConnection> OpenReaderAsync(CancellationToken ct);
 
+    /// <summary>
+    /// Hands the first three columns of every row of <paramref name="sql"/> (integers, never null; its one
+    /// parameter written <c>@p</c>) to <paramref name="row"/>: for reads of a million rows at once.
+    /// </summary>
+    public virtual Task ReadIntegerRowsAsync(string sql, long p, Action<long, long, long> row, CancellationToken ct) =>
+        ReadAsync(c =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            var parameter = cmd.CreateParameter();
+            parameter.ParameterName = "p";
+            parameter.Value = p;
+            cmd.Parameters.Add(parameter);
+            // This provider's ReadAsync only wraps Read; a plain loop spares a task per row.
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) row(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
+            return Task.FromResult(0);
+        }, ct);
+
     /// <summary>Brings the schema up to the last of <paramref name="migrations"/>; returns the version it started from.</summary>
     public abstract Task<int> MigrateAsync(IReadOnlyList<Migration> migrations, ILogger logger, CancellationToken ct);
 

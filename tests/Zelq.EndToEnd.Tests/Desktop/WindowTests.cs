@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zelq.Engine.Automation;
 
 namespace Zelq.EndToEnd.Tests.Desktop;
@@ -12,7 +13,7 @@ public class WindowTests
         int port = ZelqProcess.FreePort();
         using var game = ZelqProcess.Start(new[]
         {
-            "--scene", "engine-check", "--data-dir", dataDir, "--automation", port.ToString(),
+            "--scene", "engine-check", "--data-dir", dataDir, "--automation", port.ToString(CultureInfo.InvariantCulture),
         });
         using var client = await ConnectAsync(game, dataDir, port);
 
@@ -65,7 +66,7 @@ public class WindowTests
     {
         var dataDir = TestPaths.NewTempDirectory();
         int port = ZelqProcess.FreePort();
-        using var game = ZelqProcess.Start(new[] { "--data-dir", dataDir, "--automation", port.ToString() });
+        using var game = ZelqProcess.Start(new[] { "--data-dir", dataDir, "--automation", port.ToString(CultureInfo.InvariantCulture) });
         using var client = await ConnectAsync(game, dataDir, port);
 
         var version = await client.WaitForAsync("Splash/Version", seconds: 30);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zelq.EndToEnd.Tests.Desktop;
 using static Zelq.EndToEnd.Tests.Play.WindowSteps;
 
@@ -60,7 +61,7 @@ public class FavouriteLineTests
             await Tap(client, "MainCanvas/Menu/Tickets");
             await client.WaitForAsync(Rows + "/Ticket", seconds: 10);
             var tree = await client.TreeAsync();
-            Assert.Equal(Line.Select(n => n.ToString()), Enumerable.Range(1, 6).Select(i => tree.First(v => v.Path == $"{Rows}/Ticket/Number{i}/Text").Text));
+            Assert.Equal(Line.Select(n => n.ToString(CultureInfo.InvariantCulture)), Enumerable.Range(1, 6).Select(i => tree.First(v => v.Path == $"{Rows}/Ticket/Number{i}/Text").Text));
             await window.ShotAsync("03-ticket");
         }
         catch

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zelq.Engine.Automation;
 using Zelq.EndToEnd.Tests.Desktop;
 using Zelq.Server;
@@ -58,7 +59,7 @@ public class KeyboardPlayTests : IAsyncLifetime
         var dataDir = TestPaths.NewTempDirectory();
         var shots = TestPaths.Artifacts(Path.Combine("e2e", "keyboard"));
         int port = ZelqProcess.FreePort();
-        using var game = ZelqProcess.Start(["--data-dir", dataDir, "--automation", port.ToString(), "--window", "540x960", "--backend", backend!.BaseUrl]);
+        using var game = ZelqProcess.Start(["--data-dir", dataDir, "--automation", port.ToString(CultureInfo.InvariantCulture), "--window", "540x960", "--backend", backend!.BaseUrl]);
         using var client = await WindowTests.ConnectAsync(game, dataDir, port);
         client.Timeout = TimeSpan.FromSeconds(90);
         try
@@ -146,7 +147,7 @@ public class KeyboardPlayTests : IAsyncLifetime
         foreach (var key in new[] { "", "Right", "Right", "Down", "Left", "Left" })
         {
             if (key.Length > 0) await Press(client, key);
-            picked.Add(int.Parse((await Focused(client))!.Split("Number")[^1]));
+            picked.Add(int.Parse((await Focused(client))!.Split("Number")[^1], CultureInfo.InvariantCulture));
             await Press(client, "Space");
         }
         Assert.Equal([1, 2, 3, 10, 9, 8], picked);
@@ -182,7 +183,7 @@ public class KeyboardPlayTests : IAsyncLifetime
         await client.WaitFramesAsync(30);
         await client.ScreenshotAsync(Path.Combine(shots, "05-check-tickets.png"));
         var drawn = new List<int>();
-        for (int i = 1; i <= 6; i++) drawn.Add(int.Parse((await client.FindAsync($"{CheckPopup}/Drawn/Ball{i}/Number")).Text!));
+        for (int i = 1; i <= 6; i++) drawn.Add(int.Parse((await client.FindAsync($"{CheckPopup}/Drawn/Ball{i}/Number")).Text!, CultureInfo.InvariantCulture));
         int hits = picked.Intersect(drawn).Count();
         var status = (await client.FindAsync(CheckPopup + "/Status")).Text;
         Assert.Equal(hits >= 3 ? "Winning tickets: 1" : "No winning tickets this time. Better luck in the next draw!", status);

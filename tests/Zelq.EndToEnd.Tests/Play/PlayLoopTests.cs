@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Zelq.Engine.Automation;
@@ -143,7 +144,7 @@ public class PlayLoopTests
         await Shot("08-reveal");
         await client.WaitForAsync(Draw + "/CheckTickets", seconds: 60);
         var drawn = new List<int>();
-        for (int i = 1; i <= 6; i++) drawn.Add(int.Parse((await client.FindAsync($"{Draw}/DrawVideo/Slot{i}/Number")).Text!));
+        for (int i = 1; i <= 6; i++) drawn.Add(int.Parse((await client.FindAsync($"{Draw}/DrawVideo/Slot{i}/Number")).Text!, CultureInfo.InvariantCulture));
         await Shot("09-draw-end");
 
         // During the show the menu is out of reach.
@@ -153,7 +154,7 @@ public class PlayLoopTests
         await client.WaitFramesAsync(30);
         await Shot("10-check-tickets");
         var tree = await client.TreeAsync();
-        Assert.Equal(drawn, Enumerable.Range(1, 6).Select(i => int.Parse(tree.Single(v => v.Path == $"{CheckPopup}/Drawn/Ball{i}/Number").Text!)));
+        Assert.Equal(drawn, Enumerable.Range(1, 6).Select(i => int.Parse(tree.Single(v => v.Path == $"{CheckPopup}/Drawn/Ball{i}/Number").Text!, CultureInfo.InvariantCulture)));
 
         // What the popup says is what the server settled for the player's tickets of this draw.
         // The held draw has the three tickets and not the one bought during the wait. Its weekly event may
@@ -186,7 +187,7 @@ public class PlayLoopTests
         await client.WaitFramesAsync(30);
         tree = await client.TreeAsync();
         Assert.Equal(drawn, Enumerable.Range(1, 6).Select(i =>
-            int.Parse(tree.Single(v => v.Path == $"MainCanvas/Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball{i}/Number").Text!)));
+            int.Parse(tree.Single(v => v.Path == $"MainCanvas/Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball{i}/Number").Text!, CultureInfo.InvariantCulture)));
         // The past draws of the month come in a moment later.
         await client.WaitForAsync("MainCanvas/Screens/WinnersScreen/PastDraws/List/Rows/DailyDraw", seconds: 10);
         await Shot("11-winners");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zelq.EndToEnd.Tests.Desktop;
 using Zelq.Engine.Automation;
 using Zelq.Server;
@@ -36,7 +37,7 @@ public class ShellTests : IAsyncLifetime
         // A restart must not read the token the last run left behind.
         File.Delete(Path.Combine(dataDir, "automation.token"));
         int port = ZelqProcess.FreePort();
-        var game = ZelqProcess.Start(new[] { "--data-dir", dataDir, "--automation", port.ToString(), "--backend", backend!.BaseUrl });
+        var game = ZelqProcess.Start(new[] { "--data-dir", dataDir, "--automation", port.ToString(CultureInfo.InvariantCulture), "--backend", backend!.BaseUrl });
         var client = await WindowTests.ConnectAsync(game, dataDir, port);
         return (game, client);
     }

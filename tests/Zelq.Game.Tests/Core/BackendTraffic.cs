@@ -8,7 +8,9 @@ namespace Zelq.Game.Tests.Core;
 /// The client's transport to the real server: it records every request with the fake clock's time,
 /// knows how many are in flight, and can refuse chosen requests with a plain 400 answer.
 /// </summary>
+#pragma warning disable CA2000 // a delegating handler disposes its inner handler
 public sealed class BackendTraffic(FakeTimeProvider clock) : DelegatingHandler(new SocketsHttpHandler { AllowAutoRedirect = true, UseCookies = false })
+#pragma warning restore CA2000
 {
     public sealed record Sent(DateTimeOffset At, HttpMethod Method, Uri Uri, string Body);
 

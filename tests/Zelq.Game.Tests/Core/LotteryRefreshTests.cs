@@ -17,7 +17,7 @@ public class LotteryRefreshTests
     private static readonly TimeZoneInfo plusTwo = TimeZoneInfo.CreateCustomTimeZone("test+2", TimeSpan.FromHours(2), "test+2", "test+2");
 
     // The analytics endpoint's path ends in "/events" too.
-    private static bool IsEventRead(BackendTraffic.Sent r) => r.Uri.AbsolutePath.EndsWith("/events") && !r.Uri.AbsolutePath.StartsWith("/live/");
+    private static bool IsEventRead(BackendTraffic.Sent r) => r.Uri.AbsolutePath.EndsWith("/events", StringComparison.Ordinal) && !r.Uri.AbsolutePath.StartsWith("/live/", StringComparison.Ordinal);
     private static bool IsDateRead(BackendTraffic.Sent r) => IsEventRead(r) && r.Uri.Query.Contains("startTime=");
     private static bool IsCurrentRead(BackendTraffic.Sent r) => IsEventRead(r) && r.Uri.Query == "";
 
@@ -247,7 +247,7 @@ public class LotteryRefreshTests
     [Fact]
     public void A_refresh_that_keeps_failing_retries_three_times_behind_the_blocking_popup_then_warns_once()
     {
-        using var game = new LotteryGame(refuse: r => IsEventRead(r) || r.Uri.AbsolutePath.EndsWith("/player-data"));
+        using var game = new LotteryGame(refuse: r => IsEventRead(r) || r.Uri.AbsolutePath.EndsWith("/player-data", StringComparison.Ordinal));
         var lm = game.Lottery;
         bool blockedDuringRetries = false;
         string? blockingText = null;

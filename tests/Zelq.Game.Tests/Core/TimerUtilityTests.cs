@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Game.Core;
@@ -119,7 +120,7 @@ public class TimerUtilityTests
     [InlineData("2026-12-23T15:30:00", DayOfWeek.Wednesday, "2026-12-23")]
     [InlineData("2026-12-23T15:30:00", DayOfWeek.Thursday, "2026-12-17")]
     public void Start_of_week(string date, DayOfWeek start, string expected) =>
-        Assert.Equal(DateTime.Parse(expected), DateTime.Parse(date).StartOfWeek(start));
+        Assert.Equal(DateTime.Parse(expected, CultureInfo.InvariantCulture), DateTime.Parse(date, CultureInfo.InvariantCulture).StartOfWeek(start));
 
     [Theory]
     [InlineData(LocalizationManager.English, "12/23/2026")]

@@ -25,7 +25,9 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     public async Task Fires_at_its_time_and_is_logged_without_notify_send()
     {
         using var scheduler = new DesktopNotificationScheduler(clock, searchPath: dir);
+        #pragma warning disable CA2025 // the delivery is awaited before the scheduler is disposed
         var delivery = NextDelivery(scheduler);
+        #pragma warning restore CA2025
         var later = At(TimeSpan.FromHours(2), "Later");
         scheduler.Schedule(At(TimeSpan.FromMinutes(3)));
         scheduler.Schedule(later);
@@ -94,7 +96,9 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
 
         using var scheduler = new DesktopNotificationScheduler(clock, searchPath: "relative/bin" + Path.PathSeparator + dir);
         scheduler.RegisterChannel(new NotificationChannel("channel_id", "Default Channel", "Generic notifications"));
+        #pragma warning disable CA2025 // the delivery is awaited before the scheduler is disposed
         var delivery = NextDelivery(scheduler);
+        #pragma warning restore CA2025
         scheduler.Schedule(At(TimeSpan.FromSeconds(30), title, text));
         clock.Advance(TimeSpan.FromSeconds(30));
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zelq.Engine;
 using Zelq.Engine.UI;
 using Zelq.Game.Core.Callbacks;
@@ -95,7 +96,7 @@ public class LotteryLoopTests
         var drawnEvent = book.GetEventById(daily.id)!;
         Assert.Equal(6, drawnEvent.winningNumbers!.Length);
         var slots = Enumerable.Range(1, 6).Select(i => ((BallView)At($"Screens/LotteryScreen/DrawVideo/Slot{i}")).NumberText.Text);
-        Assert.Equal(drawnEvent.winningNumbers.Select(n => n.ToString()), slots);
+        Assert.Equal(drawnEvent.winningNumbers.Select(n => n.ToString(CultureInfo.InvariantCulture)), slots);
 
         // From the start of the show until the result has been seen the menu cannot be used.
         Assert.False(Button("Menu/Tickets").Interactable);
@@ -125,7 +126,7 @@ public class LotteryLoopTests
         Tap("Menu/Winners");
         Assert.True(game.RunUntil(() => ((TextView)At("Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball1/Number")).Text.Length > 0, 10));
         var winners = Enumerable.Range(1, 6).Select(i => ((BallView)At($"Screens/WinnersScreen/Panels/DailyPanel/Drawn/Ball{i}")).NumberText.Text);
-        Assert.Equal(drawnEvent.winningNumbers.Select(n => n.ToString()), winners);
+        Assert.Equal(drawnEvent.winningNumbers.Select(n => n.ToString(CultureInfo.InvariantCulture)), winners);
 
         GlobalCallbacks.PopupOpened.Unregister(OnOpened);
         Assert.Equal(Enumerable.Repeat(LotteryFixture.Text("string_ticket_submittted_success"), 4), popups);
@@ -170,7 +171,7 @@ public class LotteryLoopTests
         Assert.True(game.RunUntil(() => game.BlockingShown, 5));
         Assert.True(game.RunUntil(() => !list.alreadySearching && !game.BlockingShown, 30), game.Report());
         // The list fills one draw a frame.
-        var drawn = game.Lottery.GetEventById(daily.id)!.winningNumbers!.Select(n => n.ToString()).ToList();
+        var drawn = game.Lottery.GetEventById(daily.id)!.winningNumbers!.Select(n => n.ToString(CultureInfo.InvariantCulture)).ToList();
         bool Listed() => rows.Children.Select(c => c.GetComponent<WinningTicket>()!).Any(t => t.winningNumbersTxt.Select(n => n.Text).SequenceEqual(drawn));
         Assert.True(game.RunUntil(Listed, 5), game.Report());
 

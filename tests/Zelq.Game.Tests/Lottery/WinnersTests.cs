@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zelq.Engine.UI;
 using Zelq.Game.Core.Model;
 using Zelq.Game.Lottery;
@@ -17,7 +18,7 @@ public class WinnersTests : IDisposable
     public void A_month_runs_from_its_first_midnight_to_the_next_month_s_first_midnight(int year, int month, string start, string end)
     {
         var (s, e) = LoadLastWinningTickets.MonthRange(year, month);
-        Assert.Equal((DateTime.Parse(start), DateTime.Parse(end)), (s, e));
+        Assert.Equal((DateTime.Parse(start, CultureInfo.InvariantCulture), DateTime.Parse(end, CultureInfo.InvariantCulture)), (s, e));
         Assert.Equal(DateTimeKind.Utc, s.Kind);
     }
 

@@ -176,7 +176,7 @@ public class AdsManagerTests
         ads.HideBanner();
         Assert.Equal(BannerState.InvalidState, ads.GetBannerState());
         Assert.Equal(InterstitalVideos.PlayState.NotInitialized, ads.interstitalVideos.playState);
-        Assert.DoesNotContain(sdk.Calls, c => c.StartsWith("show") || c.StartsWith("load"));
+        Assert.DoesNotContain(sdk.Calls, c => c.StartsWith("show", StringComparison.Ordinal) || c.StartsWith("load", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -267,7 +267,7 @@ public class AdsManagerTests
         using var __ = game;
         game.Host.SetPaused(true);
         game.Host.SetPaused(false);
-        Assert.Equal(["paused True", "paused False"], sdk.Calls.Where(c => c.StartsWith("paused")));
+        Assert.Equal(["paused True", "paused False"], sdk.Calls.Where(c => c.StartsWith("paused", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -278,7 +278,7 @@ public class AdsManagerTests
         var button = game.Managers.AddChild(new Zelq.Engine.UI.ButtonView("TestAds"));
         button.AddComponent<TestAds>();
         Assert.True(button.Click());
-        Assert.Equal(["rewarded_ad_click bonus_progress", "rewarded_ad_show bonus_progress"], game.Attribution.Sent.Where(e => e.StartsWith("rewarded_ad")));
+        Assert.Equal(["rewarded_ad_click bonus_progress", "rewarded_ad_show bonus_progress"], game.Attribution.Sent.Where(e => e.StartsWith("rewarded_ad", StringComparison.Ordinal)));
         Assert.True(button.Click()); // a second press while it plays shows nothing new
         Assert.Equal(1, game.Attribution.Sent.Count(e => e == "rewarded_ad_show bonus_progress"));
         Assert.True(game.Test.StepUntil(() => Desktop.Showing != null, 5)); // once the ad session is open

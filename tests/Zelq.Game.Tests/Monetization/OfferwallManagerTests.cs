@@ -75,7 +75,7 @@ public class OfferwallManagerTests
         Assert.All(game.G.F.Handler.Requests.Where(r => r.Uri.AbsolutePath == OffersPath), r => Assert.Equal("s3cret-ticket", r.Headers["X-Authorization"]));
         Assert.DoesNotContain(game.G.F.Handler.Requests, r => r.Headers.ContainsKey("X-Offerwall-Key"));
         Assert.Equal("", GameSettings.Current["Keys:OfferwallAppHash"]);
-        Assert.DoesNotContain(game.G.Attribution.Sent, e => e.StartsWith("offerwall"));
+        Assert.DoesNotContain(game.G.Attribution.Sent, e => e.StartsWith("offerwall", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class OfferwallManagerTests
         game.G.Host.SetPaused(false);
         game.G.Test.Frames(5);
         Assert.Equal((InitState.InitInProgress, 1), (game.Manager.initState, game.OfferRequests));
-        held.SetResult(ScriptedHandler.Answer(HttpStatusCode.OK, Link));
+        ScriptedHandler.Release(held, HttpStatusCode.OK, Link);
         game.Until(InitState.Initialized, 5);
         Assert.Equal(1, game.OfferRequests);
     }
@@ -144,7 +144,7 @@ public class OfferwallManagerTests
         Assert.True(game.Manager.RequestOfferwall());
         Assert.Null(game.Wall.Showing);
         game.Answering(); // for the opening's own link
-        held.SetResult(ScriptedHandler.Answer(HttpStatusCode.OK, Link));
+        ScriptedHandler.Release(held, HttpStatusCode.OK, Link);
         Assert.True(game.G.Test.StepUntil(() => game.Wall.Showing is ScriptedWebView { Shown: true }, 10));
         Assert.Equal(InitState.Initialized, game.Manager.initState);
     }
@@ -168,7 +168,7 @@ public class OfferwallManagerTests
         Assert.Equal(OnlineFixture.BaseUrl + "/offerwall/v1/page?token=t-1", ((ScriptedWebView)game.Wall.Showing!).Loaded);
         Assert.Equal(2, game.OfferRequests); // the start's check, then the opening's own link
         Assert.Equal(["offerwall_show PlombaOpen", "progression_level_start", "AdOfferwallShowEvent"],
-            game.G.Attribution.Sent.Where(e => e.Contains("ffer") || e.StartsWith("progression")));
+            game.G.Attribution.Sent.Where(e => e.Contains("ffer") || e.StartsWith("progression", StringComparison.Ordinal)));
         Assert.False(game.Manager.RequestOfferwall()); // one wall at a time
         Assert.Single(game.G.Attribution.Sent, e => e == "AdOfferwallShowEvent");
 

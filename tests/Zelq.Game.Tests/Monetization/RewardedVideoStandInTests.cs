@@ -56,7 +56,7 @@ public class RewardedVideoStandInTests
         Assert.True(screen.CloseButton.Click());
         Assert.False(game.OnScreen);
         Assert.Equal(["available True", "closed"], game.Notices[^2..]);
-        Assert.Single(game.Notices, n => n.StartsWith("rewarded"));
+        Assert.Single(game.Notices, n => n.StartsWith("rewarded", StringComparison.Ordinal));
         Assert.True(game.Ads.IsRewardedVideoAvailable());
     }
 

@@ -5,13 +5,20 @@ using Zelq.Game.Online.Transport;
 namespace Zelq.Game.Tests.Online;
 
 /// <summary>The one transport under the backend clients: answers, time-outs on the given clock, and broken connections.</summary>
-public sealed class BackendTransportTests
+public sealed class BackendTransportTests : IDisposable
 {
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
+    private readonly List<HttpClient> clients = new();
+
+    public void Dispose()
+    {
+        foreach (var http in clients) http.Dispose();
+    }
 
     private BackendTransport Over(HttpMessageHandler handler)
     {
         var http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        clients.Add(http);
         return new BackendTransport(() => http, timeout => new CancellationTokenSource(timeout, clock));
     }
 

@@ -157,7 +157,7 @@ public class HostedApiTests
         var second = f.Start(() => api.SubmitTicketAsync("D1", "W1", [7, 8, 9, 10, 11, 12]));
         f.Test.Frames(10);
         Assert.Equal(2, f.Handler.Requests.Count);
-        held.SetResult(Json("{}"));
+        ScriptedHandler.Release(held, HttpStatusCode.OK, "{}");
         Assert.True(f.Test.StepUntil(() => second.IsCompleted));
         Assert.True(first.IsCompletedSuccessfully);
         Assert.Equal(3, f.Handler.Requests.Count);

@@ -70,8 +70,8 @@ public class OnlineManagerTests
         var paths = game.Paths.ToList();
         Assert.Equal("/user/v1/time", paths[0]);
         Assert.Equal(["/user/v1/profile", "/wallet/v1/vault/balance", "/wallet/v1/wallet/balance"],
-            paths.Skip(1).Where(p => !p.StartsWith("/hosted")).Take(3).Order());
-        Assert.Equal(["/hosted/v1/client/login-custom-id", "/hosted/v1/client/execute-function"], paths.Where(p => p.StartsWith("/hosted")));
+            paths.Skip(1).Where(p => !p.StartsWith("/hosted", StringComparison.Ordinal)).Take(3).Order());
+        Assert.Equal(["/hosted/v1/client/login-custom-id", "/hosted/v1/client/execute-function"], paths.Where(p => p.StartsWith("/hosted", StringComparison.Ordinal)));
         var online = game.Online;
         Assert.True(online.HasState(OnlineState.LoggedIn) && online.HasState(OnlineState.ValidServerTime)
             && online.HasState(OnlineState.ValidProfile) && online.HasState(OnlineState.PaymentInitialized));

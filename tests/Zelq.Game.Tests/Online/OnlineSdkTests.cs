@@ -64,7 +64,7 @@ public class OnlineSdkTests
     {
         using var f = new OnlineFixture();
         int failures = 4;
-        f.Handler.Always(request => request.RequestUri!.AbsolutePath.EndsWith("/event") && failures-- > 0
+        f.Handler.Always(request => request.RequestUri!.AbsolutePath.EndsWith("/event", StringComparison.Ordinal) && failures-- > 0
             ? throw new InvalidOperationException("transport broke")
             : Task.FromResult(ScriptedHandler.Answer(HttpStatusCode.OK, "[{\"id\":\"w1\"}]")));
         var sdk = new OnlineSdk("u-1", "g");
@@ -80,7 +80,7 @@ public class OnlineSdkTests
         Assert.True(f.Test.StepUntil(() => read.IsCompleted && events.IsCompleted, 60, 1));
         // The current-events read has its own group lock and is not held up by the restarting read.
         Assert.Equal("w1", got);
-        var reads = f.Handler.Requests.Where(r => r.Uri.AbsolutePath.EndsWith("/event")).ToList();
+        var reads = f.Handler.Requests.Where(r => r.Uri.AbsolutePath.EndsWith("/event", StringComparison.Ordinal)).ToList();
         Assert.Equal([1, 3, 7, 15], reads.Zip(reads.Skip(1), (a, b) => (b.At - a.At).TotalSeconds));
         Assert.Equal(200, OnlineFixture.Done(read).code);
         Assert.All(new[] { sdk.getOneEventSem, sdk.getCurrentEventsSem, sdk.getOneEventAsyncRequest.requestSemaphore },

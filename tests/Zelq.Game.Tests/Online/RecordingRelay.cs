@@ -21,7 +21,9 @@ public sealed class RecordingRelay : IAsyncDisposable
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Uri target;
     private readonly CancellationTokenSource stop = new();
+    // Guards the recorded bytes of every connection and the list of running relays.
     private readonly List<MemoryStream> connections = new();
+    private readonly List<Task> relays = new();
     private readonly Task accepting;
 
     public RecordingRelay(string targetBaseUrl)
@@ -40,7 +42,7 @@ public sealed class RecordingRelay : IAsyncDisposable
             while (true)
             {
                 var client = await listener.AcceptTcpClientAsync(stop.Token);
-                _ = RelayAsync(client);
+                lock (connections) relays.Add(RelayAsync(client));
             }
         }
         catch (OperationCanceledException) { }
@@ -57,9 +59,15 @@ public sealed class RecordingRelay : IAsyncDisposable
             try
             {
                 await server.ConnectAsync(target.Host, target.Port, stop.Token);
+#pragma warning disable CA2025 // both pumps are awaited below, before the connections are disposed
                 var up = PumpAsync(client.GetStream(), server.GetStream(), record);
                 var down = PumpAsync(server.GetStream(), client.GetStream(), null);
+#pragma warning restore CA2025
                 await Task.WhenAny(up, down);
+                // Closing both ends ends the other pump too; it is awaited before the streams go.
+                client.Close();
+                server.Close();
+                await Task.WhenAll(up, down);
             }
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException) { }
         }
@@ -73,7 +81,7 @@ public sealed class RecordingRelay : IAsyncDisposable
             int read;
             while ((read = await from.ReadAsync(buffer, stop.Token)) > 0)
             {
-                if (record is not null) lock (record) record.Write(buffer, 0, read);
+                if (record is not null) lock (connections) record.Write(buffer, 0, read);
                 await to.WriteAsync(buffer.AsMemory(0, read), stop.Token);
             }
         }
@@ -85,16 +93,9 @@ public sealed class RecordingRelay : IAsyncDisposable
     {
         get
         {
-            var result = new List<Request>();
-            MemoryStream[] all;
-            lock (connections) all = connections.ToArray();
-            foreach (var stream in all)
-            {
-                byte[] bytes;
-                lock (stream) bytes = stream.ToArray();
-                result.AddRange(Parse(bytes));
-            }
-            return result;
+            List<byte[]> all;
+            lock (connections) all = connections.Select(c => c.ToArray()).ToList();
+            return all.SelectMany(Parse).ToList();
         }
     }
 
@@ -126,7 +127,11 @@ public sealed class RecordingRelay : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         stop.Cancel();
-        listener.Stop();
+        listener.Dispose();
         await accepting;
+        Task[] running;
+        lock (connections) running = relays.ToArray();
+        await Task.WhenAll(running);
+        stop.Dispose();
     }
 }

@@ -28,8 +28,10 @@ public sealed class ScriptedBackend
         return this;
     }
 
+#pragma warning disable CA2000 // the answer is the transport's to hand on and its receiver's to dispose
     public Task<HttpResponseMessage> Answer(HttpRequestMessage request) =>
         Task.FromResult(routes.TryGetValue(request.RequestUri!.AbsolutePath, out var route)
             ? route(request)
             : ScriptedHandler.Answer(HttpStatusCode.NotFound, "{\"err\":\"no route\",\"code\":404}"));
+#pragma warning restore CA2000
 }

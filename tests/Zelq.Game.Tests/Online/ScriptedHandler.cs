@@ -49,6 +49,14 @@ public sealed class ScriptedHandler(TimeProvider clock) : HttpMessageHandler
     public static HttpResponseMessage Answer(HttpStatusCode status, string body = "") =>
         new(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
 
+    /// <summary>Answers a held request now; the client it reaches disposes the answer.</summary>
+    public static void Release(TaskCompletionSource<HttpResponseMessage> held, HttpStatusCode status, string body = "")
+    {
+#pragma warning disable CA2000 // handed to the waiting request, whose caller disposes it
+        held.SetResult(Answer(status, body));
+#pragma warning restore CA2000
+    }
+
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         var headers = request.Headers.Concat(request.Content?.Headers ?? Enumerable.Empty<KeyValuePair<string, IEnumerable<string>>>())

@@ -73,7 +73,7 @@ public class SessionApiTests
         foreach (var (name, value) in expected)
             Assert.True(sent.TryGetValue(name, out var actual) && actual == value, $"{name}: expected '{value}', got '{actual}'");
 
-        var numbers = f.Logs.Texts.Where(t => t.StartsWith("[Online] Request ")).ToList();
+        var numbers = f.Logs.Texts.Where(t => t.StartsWith("[Online] Request ", StringComparison.Ordinal)).ToList();
         Assert.Equal(["[Online] Request 1 is GET", "[Online] Request 2 is GET", "[Online] Request 3 is GET"], numbers);
         Assert.Equal(3, session.currentRequest);
     }
@@ -190,7 +190,7 @@ public class SessionApiTests
         Assert.Equal(["/user/v1/time", "/user/v1/profile"], f.Handler.Requests.Select(r => r.Uri.AbsolutePath));
         Assert.False(second.IsCompleted);
 
-        held.SetResult(ScriptedHandler.Answer(HttpStatusCode.OK, "{\"time\":\"a\"}"));
+        ScriptedHandler.Release(held, HttpStatusCode.OK, "{\"time\":\"a\"}");
         Assert.True(f.Test.StepUntil(() => second.IsCompleted));
         Assert.Equal("a", OnlineFixture.Done(first)!.payload!.time);
         Assert.Equal(3, f.Handler.Requests.Count);

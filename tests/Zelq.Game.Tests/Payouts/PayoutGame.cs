@@ -104,5 +104,7 @@ internal sealed class PayoutGame : IDisposable
     {
         GlobalCallbacks.CurrencyChangedDlg.Unregister(CurrencyNotices.Add);
         Ui.Dispose();
+        Handler.Dispose();
+        Logs.Dispose();
     }
 }

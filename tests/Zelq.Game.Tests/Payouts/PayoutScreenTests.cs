@@ -26,9 +26,9 @@ public sealed class PayoutScreenTests
         game.Amount.SetTextWithoutNotify(amount);
         game.Ui.Tap(game.Popup.redeemBtn!);
 
-        var text = expected.StartsWith("string_") ? UiFixture.Text(expected) : expected;
+        var text = expected.StartsWith("string_", StringComparison.Ordinal) ? UiFixture.Text(expected) : expected;
         Assert.Equal([text], game.Messages());
-        Assert.DoesNotContain(game.Handler.Requests, r => r.Uri.AbsolutePath.StartsWith("/payout/v1/paypal") || r.Uri.AbsolutePath == "/payout/v1/request/dynamic");
+        Assert.DoesNotContain(game.Handler.Requests, r => r.Uri.AbsolutePath.StartsWith("/payout/v1/paypal", StringComparison.Ordinal) || r.Uri.AbsolutePath == "/payout/v1/request/dynamic");
         Assert.Null(game.Ui.OnTop.blockingPopupScriptRef);
     }
 

@@ -51,7 +51,12 @@ public sealed class WebViewTests(PayoutBackend backend)
             F.T.Frame();
         }
 
-        public void Dispose() => F.Dispose();
+        public void Dispose()
+        {
+            View?.Dispose();
+            F.Dispose();
+            Logs.Dispose();
+        }
     }
 
     [Fact]

@@ -187,11 +187,11 @@ public class MainScreenTests
         s.Open();
 
         var rounded = Noon.UtcDateTime.Date + TimeSpan.Parse(announced, CultureInfo.InvariantCulture);
-        Assert.Equal(string.Format(UiFixture.Text("string_next_extraction_time"), LocalLongTime(rounded, "en-US")), s.Ui.timeOfNextDraw!.Text);
+        Assert.Equal(string.Format(UiText.Culture, UiFixture.Text("string_next_extraction_time"), LocalLongTime(rounded, "en-US")), s.Ui.timeOfNextDraw!.Text);
         Assert.Equal(UiFixture.Text("string_time_until_next"), s.Label);
 
         LocalizationManager.instance!.ChangeLocale(LocalizationManager.German);
-        Assert.Equal(string.Format(UiFixture.Text("string_next_extraction_time"), LocalLongTime(rounded, "de-DE")), s.Ui.timeOfNextDraw.Text);
+        Assert.Equal(string.Format(UiText.Culture, UiFixture.Text("string_next_extraction_time"), LocalLongTime(rounded, "de-DE")), s.Ui.timeOfNextDraw.Text);
         Assert.Equal("Annahmeschluss in", s.Label);
     }
 
@@ -224,7 +224,7 @@ public class MainScreenTests
         var info = panel.GetComponent<InfoPopup>()!;
 
         string eight = UiText.ShortTime(TimeZoneInfo.ConvertTimeFromUtc(new DateTime(2026, 12, 23, 20, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Local));
-        Assert.Equal(string.Format(expected, eight, eight), info.bigInfoText!.Text.Split('\n')[0]);
+        Assert.Equal(string.Format(UiText.Culture, expected, eight, eight), info.bigInfoText!.Text.Split('\n')[0]);
         // The draws' pool, or without a daily draw ten units of money: the same here.
         Assert.Equal(["$8.00", "$1.10", "$0.60", "$0.30"], new[] { info.prize6, info.prize5, info.prize4, info.prize3 }.Select(p => p!.Text));
 

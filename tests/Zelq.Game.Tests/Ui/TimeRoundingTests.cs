@@ -15,7 +15,7 @@ public class TimeRoundingTests
     {
         var day = new DateTime(2026, 3, 14, 0, 0, 0, DateTimeKind.Utc);
         var time = day + TimeSpan.Parse(at, System.Globalization.CultureInfo.InvariantCulture);
-        var want = expected.EndsWith("+1")
+        var want = expected.EndsWith("+1", StringComparison.Ordinal)
             ? day.AddDays(1) + TimeSpan.Parse(expected[..^2], System.Globalization.CultureInfo.InvariantCulture)
             : day + TimeSpan.Parse(expected, System.Globalization.CultureInfo.InvariantCulture);
         var rounded = TimeRounding.RoundToTenMinutes(time);

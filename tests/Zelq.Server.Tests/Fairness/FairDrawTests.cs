@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
@@ -34,7 +35,7 @@ public sealed class FairDrawTests
         {
             var (response, body) = await f.CallAsync(session, "SubmitTicketFunction", HostedServiceTests.Ticket(daily, null, numbers));
             response.EnsureSuccessStatusCode();
-            ids.Add(long.Parse(body!["functionResult"]!["ticketId"]!.ToString()));
+            ids.Add(long.Parse(body!["functionResult"]!["ticketId"]!.ToString(), CultureInfo.InvariantCulture));
         }
         return (daily, ids);
     }

@@ -4,6 +4,7 @@ using Zelq.Engine.Animation;
 using Zelq.Engine.Routines;
 using Zelq.Engine.UI;
 using Zelq.Game.Effects;
+using Zelq.Game.Ui;
 
 namespace Zelq.Game.Core.Timing;
 
@@ -74,7 +75,7 @@ public sealed class RefreshTimer : Component
                 pulse?.Stop();
                 pulse = StartRoutine(RoutineUtils.ScaleTransform(textElement, pulseCurve, PulseSeconds, 0f, 1f));
             }
-            textElement.Text = string.Format(format, TimerUtility.FormatSeconds(remaining, false));
+            textElement.Text = string.Format(UiText.Culture, format, TimerUtility.FormatSeconds(remaining, false));
             yield return new WaitForSecondsRealtime(1);
         }
     }

@@ -29,14 +29,15 @@ public sealed class BackendTransport
     /// <summary>Sends <paramref name="request"/>; a zero or negative <paramref name="timeout"/> waits as long as it takes.</summary>
     public async Task<TransportAnswer> SendAsync(HttpRequestMessage request, TimeSpan timeout)
     {
-        using var deadline = timeout > TimeSpan.Zero ? timeouts(timeout) : new CancellationTokenSource();
+        using var deadline = timeout > TimeSpan.Zero ? timeouts(timeout) : null;
+        var token = deadline?.Token ?? CancellationToken.None;
         try
         {
-            using var response = await http().SendAsync(request, HttpCompletionOption.ResponseContentRead, deadline.Token);
-            var body = await response.Content.ReadAsStringAsync(deadline.Token);
+            using var response = await http().SendAsync(request, HttpCompletionOption.ResponseContentRead, token);
+            var body = await response.Content.ReadAsStringAsync(token);
             return new TransportAnswer((int)response.StatusCode, body, response.RequestMessage?.RequestUri ?? request.RequestUri, TransportFailure.None, null);
         }
-        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        catch (OperationCanceledException) when (deadline?.IsCancellationRequested == true)
         {
             return TransportAnswer.Failed(request.RequestUri, TransportFailure.TimedOut, $"No answer within {timeout.TotalSeconds:0.###} seconds.");
         }

@@ -24,7 +24,9 @@ public class NoInternetListenerTests
     private static Setup Start()
     {
         var network = new FixedReachability();
+#pragma warning disable CA2000 // the host is the returned setup's to dispose
         var t = new TestHost(new GameHostOptions { Reachability = network });
+#pragma warning restore CA2000
         var canvas = t.Host.SceneRoot.AddChild(new CanvasView("NoInternet", CanvasLayer.OnTop));
         var notice = NoInternetNotice.Create(canvas);
         canvas.AddChild(new RectView("OtherView"));

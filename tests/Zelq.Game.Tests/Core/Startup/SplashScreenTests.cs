@@ -23,7 +23,9 @@ public class SplashScreenTests
     private static Setup Start(IReadOnlyList<StartupWait> waits, IReadOnlyList<StartupWait> final, float initialFill = 0f,
         bool withClip = false)
     {
+#pragma warning disable CA2000 // the host is the returned setup's to dispose
         var t = new TestHost();
+#pragma warning restore CA2000
         SplashScreen? splash = null;
         ImageView? bar = null;
         t.Host.Scenes.Register(0, h =>

@@ -169,7 +169,7 @@ public class TrackingCatalogueTests
         Run(game, online.RequestPayout(10000, r => payout = r, ""));
         Assert.Equal(OnlineManager.RequestPayoutResult.PayoutSuccessfull, payout);
 
-        Assert.True(game.Test.StepUntil(() => Sent(game).Count(e => e.Name.StartsWith("vault.") || e.Name.StartsWith("wallet.")) == 4));
+        Assert.True(game.Test.StepUntil(() => Sent(game).Count(e => e.Name.StartsWith("vault.", StringComparison.Ordinal) || e.Name.StartsWith("wallet.", StringComparison.Ordinal)) == 4));
         game.Test.Step(6);
         Assert.Equal(
         [
@@ -177,7 +177,7 @@ public class TrackingCatalogueTests
             "vault.refresh.system monetization {\"vault_amount\":500}",
             "wallet.refresh.system monetization {\"wallet_amount\":20000,\"sink\":0,\"source\":500}",
             $"wallet.refresh.system monetization {{\"wallet_amount\":{online.WalletAmount},\"sink\":-10000,\"source\":0}}",
-        ], Sent(game).Where(e => e.Name.StartsWith("vault.") || e.Name.StartsWith("wallet.")).Select(e => e.ToString()));
+        ], Sent(game).Where(e => e.Name.StartsWith("vault.", StringComparison.Ordinal) || e.Name.StartsWith("wallet.", StringComparison.Ordinal)).Select(e => e.ToString()));
         Assert.Equal(tracking.userId, (string?)start.Data["user_id"]);
     }
 
@@ -212,7 +212,7 @@ public class TrackingCatalogueTests
         game.Host.SetPaused(false);
         Assert.True(game.Test.StepUntil(() => Sent(game).Any(e => e.Name == TrackingManager.AppResumeEventName)));
         Assert.Equal(["app.pause.user core_platform {}", "app.resume.system core_platform {}"],
-            Sent(game).Where(e => e.Name.StartsWith("app.p") || e.Name.StartsWith("app.r")).Select(e => e.ToString()));
+            Sent(game).Where(e => e.Name.StartsWith("app.p", StringComparison.Ordinal) || e.Name.StartsWith("app.r", StringComparison.Ordinal)).Select(e => e.ToString()));
 
         // A game that starts in the background has no running client until it comes to the front.
         using var hidden = new TestHost();

@@ -75,8 +75,8 @@ public class ApiTests
 
         switch (failure)
         {
-            case "500": answer.SetResult(ScriptedHandler.Answer(HttpStatusCode.InternalServerError)); break;
-            case "401": answer.SetResult(ScriptedHandler.Answer(HttpStatusCode.Unauthorized, "{}")); break;
+            case "500": ScriptedHandler.Release(answer, HttpStatusCode.InternalServerError); break;
+            case "401": ScriptedHandler.Release(answer, HttpStatusCode.Unauthorized, "{}"); break;
             case "transport": answer.SetException(new HttpRequestException("Connection refused")); break;
             default: break; // the request's own time-out ends it
         }
