@@ -209,6 +209,8 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         bool cached = PrepareCache();
         bool resized = box != shownLetterbox;
         var areas = recording.ChangedAreas(shown);
+        long gameDone = Stopwatch.GetTimestamp();
+        LastFrameCost = (Stopwatch.GetElapsedTime(frameStart, gameDone), TimeSpan.Zero);
         bool needsPaint = areas.Count > 0 || resized || (cached && !cacheValid);
         bool refresh = Stopwatch.GetElapsedTime(lastPresented) >= RefreshInterval;
         if (!needsPaint && !refresh) return false;
@@ -233,6 +235,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             RL.EndDrawing();
         }
         (shown, recording) = (recording, shown);
+        LastFrameCost = (LastFrameCost.Game, Stopwatch.GetElapsedTime(gameDone));
         shownLetterbox = box;
         lastPresented = Stopwatch.GetTimestamp();
         PresentedFrames++;
@@ -287,6 +290,13 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         cacheValid = false;
         return cache.Id != 0;
     }
+
+    /// <summary>
+    /// What the last frame took on the window's thread: the game's part (its update, and recording
+    /// and comparing its drawing) and the rasteriser's (drawing the changes and showing them; zero
+    /// when the picture had not changed).
+    /// </summary>
+    public (TimeSpan Game, TimeSpan Raster) LastFrameCost { get; private set; }
 
     /// <summary>Frames rasterised and shown since the window opened.</summary>
     public long PresentedFrames { get; private set; }
