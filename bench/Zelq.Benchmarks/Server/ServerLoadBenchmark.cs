@@ -41,7 +41,7 @@ public static partial class ServerLoadBenchmark
             return child.ExitCode;
         }
         double seconds = 10;
-        int connections = 128, threads = 4, rate = 5000;
+        int connections = 256, threads = 8, rate = 5000;
         string wrk = "wrk";
         for (int i = 0; i < args.Length; i++)
         {
@@ -89,10 +89,18 @@ public static partial class ServerLoadBenchmark
 
             Console.WriteLine($"server {server.BaseUrl} (server GC {System.Runtime.GCSettings.IsServerGC}); wrk {threads} threads, {connections} connections, {seconds:0} s a run; load {Load()}");
             var headers = CommonHeaders.SelectMany(h => new[] { "-H", $"{h.Name}: {h.Value}" }).ToArray();
-            var plain = await WrkAsync(wrk, "plaintext baseline", threads, connections, seconds, server.BaseUrl + "/plaintext", []);
-            var reads = await WrkAsync(wrk, "current-events read", threads, connections, seconds, server.BaseUrl + "/event/v1/events",
-                [.. headers, "-H", $"{ReaderHeader.Name}: {ReaderHeader.Value}"]);
-            Console.WriteLine($"event reads / plaintext = {reads.PerSecond / plain.PerSecond:0.00}");
+            // Three rounds of the two reads in turn, a third of the time each: on a shared machine a burst
+            // of other work then falls on both sides of the ratio rather than on one.
+            var plain = new List<double>();
+            var reads = new List<double>();
+            for (var round = 1; round <= 3; round++)
+            {
+                plain.Add((await WrkAsync(wrk, $"plaintext baseline {round}", threads, connections, seconds / 3, server.BaseUrl + "/plaintext", [])).PerSecond);
+                reads.Add((await WrkAsync(wrk, $"current-events read {round}", threads, connections, seconds / 3, server.BaseUrl + "/event/v1/events",
+                    [.. headers, "-H", $"{ReaderHeader.Name}: {ReaderHeader.Value}"])).PerSecond);
+            }
+            double Median(List<double> x) => x.Order().ElementAt(x.Count / 2);
+            Console.WriteLine($"plaintext {Median(plain):0}/s, event reads {Median(reads):0}/s (medians of the rounds); event reads / plaintext = {Median(reads) / Median(plain):0.00}");
 
             var walPeak = new WalWatch(db + "-wal");
             var saturated = await WrkAsync(wrk, "purchases, saturated", threads, connections, seconds, server.BaseUrl + "/hosted/v1/client/execute-function",

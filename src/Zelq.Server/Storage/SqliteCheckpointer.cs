@@ -29,6 +29,7 @@ internal sealed class SqliteCheckpointer : IDisposable
     private readonly SqliteConnection connection;
     private readonly ILogger logger;
     private readonly AutoResetEvent wake = new(false);
+    private readonly ManualResetEventSlim passIdle = new(true);
     private readonly Thread thread;
     private readonly Lock count = new();
     private long written;
@@ -65,6 +66,14 @@ internal sealed class SqliteCheckpointer : IDisposable
         {
             if (finishDue) return true;
             lock (count) return logFrames >= forceAt;
+        }
+    }
+
+    private bool AtLimit
+    {
+        get
+        {
+            lock (count) return logFrames >= restartFrames;
         }
     }
 
@@ -121,9 +130,11 @@ internal sealed class SqliteCheckpointer : IDisposable
             // No pass starts from here until the writer's next commit: one would take the read marks that
             // starting the log over needs.
             startingOver = true;
-            // A pass under way holds the checkpoint: the writer tries again after its next batch, which costs
-            // no disk flush, and the pass will have moved the log along by then.
-            if (Checkpoint(writer) is not (var log, var copied))
+            // A pass under way holds the checkpoint. Below the limit the writer tries again after its next
+            // batch (a try costs no disk flush); at the limit it waits for the pass, so that the log ends there.
+            var result = Checkpoint(writer);
+            if (result is null && AtLimit && passIdle.Wait(TimeSpan.FromSeconds(5))) result = Checkpoint(writer);
+            if (result is not (var log, var copied))
             {
                 startingOver = false;
                 return;
@@ -180,7 +191,17 @@ internal sealed class SqliteCheckpointer : IDisposable
             }
             try
             {
-                if (Checkpoint(connection) is not (var log, var copied))
+                (long Log, long Copied)? result;
+                passIdle.Reset();
+                try
+                {
+                    result = Checkpoint(connection);
+                }
+                finally
+                {
+                    passIdle.Set();
+                }
+                if (result is not (var log, var copied))
                 {
                     catchingUp = false;
                     continue;
@@ -232,6 +253,7 @@ internal sealed class SqliteCheckpointer : IDisposable
         wake.Set();
         thread.Join();
         wake.Dispose();
+        passIdle.Dispose();
         logFile?.Dispose();
         connection.Dispose();
     }

@@ -56,25 +56,17 @@ public class KeyboardPlayTests : IAsyncLifetime
     [DisplayFact]
     public async Task A_new_player_plays_from_the_first_start_to_the_checked_tickets_with_the_keyboard_alone()
     {
-        var dataDir = TestPaths.NewTempDirectory();
-        var shots = TestPaths.Artifacts(Path.Combine("e2e", "keyboard"));
-        int port = ZelqProcess.FreePort();
-        using var game = ZelqProcess.Start(["--data-dir", dataDir, "--automation", port.ToString(CultureInfo.InvariantCulture), "--window", "540x960", "--backend", backend!.BaseUrl]);
-        using var client = await WindowTests.ConnectAsync(game, dataDir, port);
-        client.Timeout = TimeSpan.FromSeconds(90);
+        using var window = await PlayWindow.StartAsync("keyboard", args: ["--backend", backend!.BaseUrl]);
         try
         {
-            await Play(client, shots);
+            await Play(window.Client, window.Shots);
         }
         catch
         {
-            await client.ScreenshotAsync(Path.Combine(shots, "failure.png"));
-            File.WriteAllLines(Path.Combine(shots, "failure-tree.txt"),
-                (await client.TreeAsync()).Select(v => $"{v.Path} | {v.Text} | {v.Interactable} | {(v.Focused ? "focused" : "")}"));
+            await window.SaveFailureAsync();
             throw;
         }
-        await client.QuitAsync();
-        Assert.Equal(0, game.WaitForExit(30));
+        await window.QuitAsync();
     }
 
     private static async Task Play(AutomationClient client, string shots)

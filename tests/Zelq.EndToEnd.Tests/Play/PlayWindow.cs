@@ -28,12 +28,14 @@ internal sealed partial class PlayWindow : IDisposable
 
     /// <param name="shots">The folder under artifacts/e2e for this test's screenshots.</param>
     /// <param name="environment">Settings of the game and its embedded server.</param>
-    public static async Task<PlayWindow> StartAsync(string shots, IReadOnlyDictionary<string, string?> environment)
+    /// <param name="args">More of the game's options, such as the backend to play against.</param>
+    public static async Task<PlayWindow> StartAsync(string shots, IReadOnlyDictionary<string, string?>? environment = null,
+        IEnumerable<string>? args = null)
     {
         var dataDir = TestPaths.NewTempDirectory();
         int port = ZelqProcess.FreePort();
         var game = ZelqProcess.Start(
-            ["--data-dir", dataDir, "--automation", port.ToString(CultureInfo.InvariantCulture), "--window", "540x960"], environment);
+            ["--data-dir", dataDir, "--automation", port.ToString(CultureInfo.InvariantCulture), "--window", "540x960", .. args ?? []], environment);
         try
         {
             var client = await WindowTests.ConnectAsync(game, dataDir, port);
@@ -68,7 +70,8 @@ internal sealed partial class PlayWindow : IDisposable
     public async Task SaveFailureAsync()
     {
         await Client.ScreenshotAsync(Path.Combine(Shots, "failure.png"));
-        File.WriteAllLines(Path.Combine(Shots, "failure-tree.txt"), (await Client.TreeAsync()).Select(v => $"{v.Path} | {v.Text} | {v.Interactable}"));
+        File.WriteAllLines(Path.Combine(Shots, "failure-tree.txt"),
+            (await Client.TreeAsync()).Select(v => $"{v.Path} | {v.Text} | {v.Interactable} | {(v.Focused ? "focused" : "")}"));
     }
 
     /// <summary>Quits the game from its endpoint and checks that it ended cleanly.</summary>

@@ -2,12 +2,11 @@ using Zelq.Engine;
 using Zelq.Engine.Platform;
 using Zelq.Engine.UI;
 using Zelq.Game.Care;
-using Zelq.Game.Core.Configuration;
 using Zelq.Game.Core.Startup;
 using Zelq.Game.Localization;
-using Zelq.Game.Online.Transport;
 using Zelq.Game.Ui;
 using Zelq.Server;
+using Zelq.Game.Tests.Online;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Care;
@@ -47,14 +46,10 @@ public class TextSizeWalkTests
     [Fact]
     public async Task Every_screen_keeps_its_texts_inside_their_boxes_at_150_percent()
     {
-        var dir = Directory.CreateTempSubdirectory("zelq-text-walk-").FullName;
-        using var t = new TestHost(new GameHostOptions { Preferences = new Preferences(null), Paths = new AppPaths(dir, Path.Combine(dir, "cache")) });
-        await using var server = await ZelqServer.StartAsync(new ZelqServerOptions
-        {
-            StoragePath = Path.Combine(dir, "zelq.db"), ScheduleProfile = "demo", TimeProvider = t.Clock,
-        });
-        GameSettings.Current.Set([new("Backend:BaseUrl", server.BaseUrl)]);
-        OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System;
+        using var dir = new TempFolder("zelq-text-walk-");
+        using var t = new TestHost(new GameHostOptions { Preferences = new Preferences(null), Paths = dir.AppPaths });
+        await using var server = await InProcessServer.StartAsync(new ZelqServerOptions { ScheduleProfile = "demo", TimeProvider = t.Clock }, runDueWork: true);
+        ClientBackend.Real(server.BaseUrl);
         GameEntry.Start(t.Host);
         Assert.True(t.StepUntil(() => t.Host.Scenes.ActiveSceneIndex == (int)SceneIndex.MainMenu && CareManager.exists,
             maxGameSeconds: 120, wallTimeout: TimeSpan.FromSeconds(60)), "the main scene did not open");
@@ -90,6 +85,5 @@ public class TextSizeWalkTests
         }
 
         Assert.True(walk.Overflows.Count == 0, string.Join("\n", walk.Overflows));
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }

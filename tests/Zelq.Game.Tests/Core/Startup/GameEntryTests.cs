@@ -1,12 +1,11 @@
 using Zelq.Engine;
 using Zelq.Engine.UI;
-using Zelq.Game.Core.Configuration;
 using Zelq.Game.Core.Connectivity;
 using Zelq.Game.Core.Startup;
 using Zelq.Game.Device;
 using Zelq.Engine.Platform;
-using Zelq.Game.Online.Transport;
 using Zelq.Server;
+using Zelq.Game.Tests.Online;
 using Zelq.Testing;
 
 namespace Zelq.Game.Tests.Core.Startup;
@@ -53,14 +52,10 @@ public class GameEntryTests
     [Fact]
     public async Task Against_the_real_server_the_splash_passes_each_manager_in_order_and_opens_nothing_early()
     {
-        var dir = Directory.CreateTempSubdirectory("zelq-startup-").FullName;
-        using var t = new TestHost(new GameHostOptions { Preferences = new Preferences(null), Paths = new AppPaths(dir, Path.Combine(dir, "cache")) });
-        await using var server = await ZelqServer.StartAsync(new ZelqServerOptions
-        {
-            StoragePath = Path.Combine(dir, "zelq.db"), ScheduleProfile = "demo", TimeProvider = t.Clock,
-        });
-        GameSettings.Current.Set([new("Backend:BaseUrl", server.BaseUrl)]);
-        OnlineEnvironment.Current.RequestTimeoutClock = TimeProvider.System; // a real server answers on the wall clock
+        using var dir = new TempFolder("zelq-startup-");
+        using var t = new TestHost(new GameHostOptions { Preferences = new Preferences(null), Paths = dir.AppPaths });
+        await using var server = await InProcessServer.StartAsync(new ZelqServerOptions { ScheduleProfile = "demo", TimeProvider = t.Clock }, runDueWork: true);
+        ClientBackend.Real(server.BaseUrl);
         GameEntry.Start(t.Host);
         var splash = t.Host.SceneRoot.Find("Splash")!.GetComponent<SplashScreen>()!;
         var waits = StartupWaits.Managers();
@@ -81,6 +76,5 @@ public class GameEntryTests
         var order = waits.Select(w => w.Name).ToList();
         var visited = seen.Where(n => n != null && order.Contains(n)).Select(n => order.IndexOf(n!)).ToList();
         Assert.Equal(visited.Order(), visited);
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }
