@@ -50,8 +50,7 @@ internal sealed class DrawList : IRenderer
         var areas = new List<RectF>();
         var a = commands;
         var b = other.commands;
-        int head = 0, max = Math.Min(a.Count, b.Count);
-        while (head < max && a[head].Equals(b[head])) head++;
+        int head = SharedHead(other), max = Math.Min(a.Count, b.Count);
         if (head == a.Count && head == b.Count) return areas;
         int tail = 0;
         while (tail < max - head && a[a.Count - 1 - tail].Equals(b[b.Count - 1 - tail])) tail++;
@@ -77,6 +76,30 @@ internal sealed class DrawList : IRenderer
         return areas;
     }
 
+    /// <summary>How many calls at the start of this picture and of <paramref name="other"/> are the same.</summary>
+    public int SharedHead(DrawList other)
+    {
+        int head = 0, max = Math.Min(commands.Count, other.commands.Count);
+        while (head < max && commands[head].Equals(other.commands[head])) head++;
+        return head;
+    }
+
+    /// <summary>Whether this picture begins with the first <paramref name="count"/> calls of <paramref name="other"/>.</summary>
+    public bool StartsWith(DrawList other, int count)
+    {
+        if (count > commands.Count || count > other.commands.Count) return false;
+        for (int i = 0; i < count; i++)
+            if (!commands[i].Equals(other.commands[i])) return false;
+        return true;
+    }
+
+    /// <summary>Makes this list the first <paramref name="count"/> calls of <paramref name="other"/>.</summary>
+    public void CopyFrom(DrawList other, int count)
+    {
+        Clear();
+        for (int i = 0; i < count && i < other.commands.Count; i++) commands.Add(other.commands[i]);
+    }
+
     private const int MaxAreas = 8;
 
     private static void Add(List<RectF> areas, RectF? bounds)
@@ -100,10 +123,20 @@ internal sealed class DrawList : IRenderer
 
     private static RectF Union(RectF u, RectF r) => RectF.FromMinMax(Vector2.Min(u.Min, r.Min), Vector2.Max(u.Max, r.Max));
 
-    public void Replay(IRenderer target)
+    public void Replay(IRenderer target) => Replay(target, 0, commands.Count);
+
+    /// <summary>
+    /// Replays calls <paramref name="from"/> up to <paramref name="to"/>. The transforms and clips
+    /// pushed before <paramref name="from"/> are replayed too, so later calls draw as they would in
+    /// the whole picture.
+    /// </summary>
+    public void Replay(IRenderer target, int from, int to)
     {
-        foreach (var c in commands)
+        to = Math.Min(to, commands.Count);
+        for (int i = 0; i < to; i++)
         {
+            var c = commands[i];
+            if (i < from && c.Kind > DrawKind.PopClip) continue;
             switch (c.Kind)
             {
                 case DrawKind.PushTransform: target.PushTransform(c.Matrix); break;
@@ -198,6 +231,7 @@ internal sealed class DrawList : IRenderer
     private static RectF Normalised(RectF r) =>
         RectF.FromMinMax(new Vector2(Math.Min(r.Left, r.Right), Math.Min(r.Top, r.Bottom)), new Vector2(Math.Max(r.Left, r.Right), Math.Max(r.Top, r.Bottom)));
 
+    // The calls that change state come first: a partial replay skips the kinds after PopClip.
     private enum DrawKind : byte
     {
         PushTransform, PopTransform, PushClip, PopClip, FillRect, FillRoundedRect, StrokeRoundedRect, FillGradient,

@@ -34,6 +34,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     private DrawList shown;
     private RenderTexture2D cache;
     private bool cacheValid;
+    private readonly KeptLayer keptLayer;
     private Letterbox shownLetterbox;
     private long lastPresented;
     private long frameStart;
@@ -74,6 +75,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         }
         recording = new DrawList(renderer);
         shown = new DrawList(renderer);
+        keptLayer = new KeptLayer(renderer);
         Input = new RaylibInput(() => Letterbox);
         Clipboard = new RaylibClipboard();
         UpdateLetterbox();
@@ -231,6 +233,8 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         bool cached = PrepareCache();
         bool resized = box != shownLetterbox;
         var areas = recording.ChangedAreas(shown);
+        long gameDone = Stopwatch.GetTimestamp();
+        LastFrameCost = (Stopwatch.GetElapsedTime(frameStart, gameDone), TimeSpan.Zero);
         bool needsPaint = areas.Count > 0 || resized || (cached && !cacheValid);
         bool refresh = Stopwatch.GetElapsedTime(lastPresented) >= RefreshInterval;
         if (!needsPaint && !refresh) return false;
@@ -256,6 +260,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             RL.EndDrawing();
         }
         (shown, recording) = (recording, shown);
+        LastFrameCost = (LastFrameCost.Game, Stopwatch.GetElapsedTime(gameDone));
         shownLetterbox = box;
         lastPresented = Stopwatch.GetTimestamp();
         PresentedFrames++;
@@ -265,6 +270,8 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     /// <summary>Rasterises the recorded picture into the cache: all of it, or inside the changed canvas areas only.</summary>
     private void Repaint(Letterbox box, bool whole, List<RectF> canvasAreas)
     {
+        // Drawn before the cache is bound: texture modes do not nest.
+        int kept = whole ? 0 : keptLayer.Prepare(recording, recording.SharedHead(shown), box, paint => DrawCanvas(paint, null));
         RL.BeginTextureMode(cache);
         if (whole)
         {
@@ -284,9 +291,10 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
                 if (r <= x || b <= y) continue;
                 repaintedPixels += (long)(r - x) * (b - y);
                 RL.BeginScissorMode(x, y, r - x, b - y);
-                RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
+                if (kept > 0) keptLayer.CopyInto();
+                else RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
                 RL.EndScissorMode();
-                DrawCanvas(recording.Replay, new RectF((x - box.Offset.X) / box.Scale, (y - box.Offset.Y) / box.Scale, (r - x) / box.Scale, (b - y) / box.Scale));
+                DrawCanvas(target => recording.Replay(target, kept, int.MaxValue), new RectF((x - box.Offset.X) / box.Scale, (y - box.Offset.Y) / box.Scale, (r - x) / box.Scale, (b - y) / box.Scale));
             }
             PartialFrames++;
         }
@@ -310,6 +318,13 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         return cache.Id != 0;
     }
 
+    /// <summary>
+    /// What the last frame took on the window's thread: the game's part (its update, and recording
+    /// and comparing its drawing) and the rasteriser's (drawing the changes and showing them; zero
+    /// when the picture had not changed).
+    /// </summary>
+    public (TimeSpan Game, TimeSpan Raster) LastFrameCost { get; private set; }
+
     /// <summary>Frames rasterised and shown since the window opened.</summary>
     public long PresentedFrames { get; private set; }
 
@@ -318,6 +333,9 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
 
     /// <summary>Frames that rasterised only the area that changed.</summary>
     public long PartialFrames { get; private set; }
+
+    /// <summary>Partial repaints that copied what lies beneath the changes from the kept picture of the first calls.</summary>
+    public long KeptLayerFrames => keptLayer.UsedFrames;
 
     /// <summary>Times the loop slept past a frame's length because nothing needed a frame.</summary>
     public long SleptFrames { get; private set; }
@@ -488,6 +506,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         disposed = true;
         audio.Dispose();
         if (cache.Id != 0) RL.UnloadRenderTexture(cache);
+        keptLayer.Dispose();
         fonts.Dispose();
         RL.CloseWindow();
     }

@@ -57,6 +57,8 @@ public static class FrameTimeTool
         };
         var results = new List<FrameStats>();
         var samples = new List<double>(frames);
+        var gameSamples = new List<double>(frames);
+        var rasterSamples = new List<double>(frames);
         int run = 0, frame = -WarmupFrames;
         long last = 0;
         long wallStart = 0;
@@ -78,13 +80,15 @@ public static class FrameTimeTool
             else if (frame > 0)
             {
                 samples.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                gameSamples.Add(platform.LastFrameCost.Game.TotalMilliseconds);
+                rasterSamples.Add(platform.LastFrameCost.Raster.TotalMilliseconds);
             }
             last = now;
             if (++frame <= frames) return;
 
             process.Refresh();
             results.Add(FrameStats.From(runs[run].Name, samples, process.TotalProcessorTime - cpuStart,
-                Stopwatch.GetElapsedTime(wallStart, now), platform.PresentedFrames - presentedStart));
+                Stopwatch.GetElapsedTime(wallStart, now), platform.PresentedFrames - presentedStart, gameSamples, rasterSamples));
             if (run == 0 && screenshot != null) platform.CaptureScreenshot(screenshot);
             if (++run == runs.Length) host.Quit();
             else Begin();
@@ -101,6 +105,8 @@ public static class FrameTimeTool
             host.Time.targetFrameRate = runs[run].Fps;
             if (!runs[run].Moving) freeze();
             samples.Clear();
+            gameSamples.Clear();
+            rasterSamples.Clear();
             frame = -WarmupFrames;
         }
     }

@@ -54,8 +54,61 @@ public class PartialRepaintTests
 
         Assert.True(saved);
         Assert.True(platform.PartialFrames > 20, $"{platform.PartialFrames} partial, {platform.FullFrames} whole repaints");
-        var a = PngImage.Load(shown);
-        var b = PngImage.Load(whole);
+        Assert.Equal(0, DifferingPixels(shown, whole));
+    }
+
+    [DisplayFact]
+    public void Changes_over_a_kept_still_layer_look_as_drawn_whole_and_a_change_in_that_layer_is_not_hidden()
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
+        {
+            Width = 270, Height = 480, Title = "kept layer", Audio = false,
+            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+        });
+        using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input });
+        int frame = 0;
+        var canvas = host.SceneRoot.AddChild(new CanvasView("Check"));
+        canvas.AddChild(new Painter(r =>
+        {
+            // Still for 80 frames: a gradient and a card; then the card turns another colour.
+            r.FillGradient(new RectF(0, 0, 1080, 1920), 0, new Color(20, 10, 60), new Color(90, 20, 120), GradientDirection.Vertical);
+            // Pushed among the still calls and popped after the moving ones: a repaint of the latter needs it.
+            r.PushTransform(Matrix3x2.CreateScale(0.9f) * Matrix3x2.CreateTranslation(40, 60));
+            r.FillRoundedRect(new RectF(80, 250, 900, 700), 60, frame < 80 ? new Color(250, 200, 60, 200) : new Color(60, 200, 250, 200));
+            r.DrawText("still", new Vector2(150, 1300), 80, FontStyle.Regular, Color.White);
+            // Moving over the card: a disc and a countdown.
+            r.FillCircle(new Vector2(300 + frame % 9 * 40, 600), 120, new Color(255, 255, 255, 150));
+            r.DrawText($"{99 - frame}", new Vector2(400, 500), 90, FontStyle.Bold, Color.White);
+            r.PopTransform();
+        }));
+
+        var dir = TestPaths.NewTempDirectory();
+        var pairs = new List<(string Shown, string Whole)>();
+        long keptAtFirst = 0;
+        platform.Run(host, afterFrame: () =>
+        {
+            int drawn = frame;
+            if (drawn is 60 or 100)
+            {
+                // The whole picture is drawn from the state the shown one was recorded in.
+                string shown = Path.Combine(dir, $"shown{drawn}.png"), whole = Path.Combine(dir, $"whole{drawn}.png");
+                if (platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole)) pairs.Add((shown, whole));
+                if (drawn == 60) keptAtFirst = platform.KeptLayerFrames;
+                else host.Quit();
+            }
+            frame++;
+        });
+
+        Assert.Equal(2, pairs.Count);
+        Assert.True(keptAtFirst > 20, $"{keptAtFirst} of {platform.PartialFrames} partial repaints used the kept layer");
+        foreach (var (shown, whole) in pairs) Assert.Equal(0, DifferingPixels(shown, whole));
+    }
+
+    private static int DifferingPixels(string shownPath, string wholePath)
+    {
+        var a = PngImage.Load(shownPath);
+        var b = PngImage.Load(wholePath);
         Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
         int differing = 0;
         for (int y = 0; y < a.Height; y++)
@@ -64,6 +117,6 @@ public class PartialRepaintTests
                 var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
                 if (Math.Abs(p.R - q.R) > 1 || Math.Abs(p.G - q.G) > 1 || Math.Abs(p.B - q.B) > 1) differing++;
             }
-        Assert.Equal(0, differing);
+        return differing;
     }
 }
