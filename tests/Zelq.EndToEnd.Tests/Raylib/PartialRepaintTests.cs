@@ -16,15 +16,20 @@ public class PartialRepaintTests
         protected override void OnDraw(IRenderer renderer, RectF rect, float alpha) => paint(renderer);
     }
 
+    private static RaylibPlatform OpenSmallWindow(string title)
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+        return RaylibPlatform.Open(new RaylibWindowOptions
+        {
+            Width = 270, Height = 480, Title = title, Audio = false,
+            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+        });
+    }
+
     [DisplayFact]
     public void A_picture_repainted_in_parts_equals_the_same_picture_drawn_whole()
     {
-        var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
-        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
-        {
-            Width = 270, Height = 480, Title = "partial repaint", Audio = false,
-            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-        });
+        using var platform = OpenSmallWindow("partial repaint");
         using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input });
         int frame = 0;
         var canvas = host.SceneRoot.AddChild(new CanvasView("Check"));
@@ -60,12 +65,7 @@ public class PartialRepaintTests
     [DisplayFact]
     public void Changes_over_a_kept_still_layer_look_as_drawn_whole_and_a_change_in_that_layer_is_not_hidden()
     {
-        var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
-        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
-        {
-            Width = 270, Height = 480, Title = "kept layer", Audio = false,
-            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-        });
+        using var platform = OpenSmallWindow("kept layer");
         using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input });
         int frame = 0;
         var canvas = host.SceneRoot.AddChild(new CanvasView("Check"));
