@@ -56,7 +56,10 @@ public class EmbeddedBackendStartTests
     public async Task The_game_waits_at_its_online_start_while_the_server_starts_and_goes_on_as_soon_as_it_listens()
     {
         using var s = new Started();
-        // Longer than any start takes, shorter than the grace before the no-internet notice.
+        // The waits before it load on worker threads, which take a while on a busy machine.
+        Assert.True(s.T.StepUntil(() => s.Splash.CurrentWait == "online manager initialized", maxGameSeconds: 2, frameSeconds: 0.1),
+            $"the splash stopped at '{s.Splash.CurrentWait}'");
+        // Then longer than any start takes, still well inside the grace before the no-internet notice.
         s.T.Step(8, 0.1);
 
         Assert.Equal("online manager initialized", s.Splash.CurrentWait);
