@@ -346,7 +346,12 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
-        foreach (var (x, y, w, h) in repaintedRects) copier.Copy(x, y, w, h, height);
+        foreach (var (x, y, w, h) in repaintedRects)
+        {
+            // The copy must stay inside the buffer: the display refuses, and ends the process, otherwise.
+            int left = Math.Clamp(x, 0, width), top = Math.Clamp(y, 0, height);
+            copier.Copy(left, top, Math.Clamp(x + w, 0, width) - left, Math.Clamp(y + h, 0, height) - top, height);
+        }
         backBufferCurrent = true;
         backBufferSize = (width, height);
         shownWithoutSwap = true;

@@ -218,7 +218,10 @@ public static class IdleCpuTool
         while (!tree.Any(v => v.Path == BuyButton))
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the main screen did not come back");
-            if (tree.Any(v => v.Path == "MainCanvas/Menu/Lottery") && !tree.Any(v => v.Path == Countdown)) await client.ClickAsync("MainCanvas/Menu/Lottery");
+            // A show ends with the check of the tickets, closed with its continue button.
+            if (tree.Any(v => v.Path == CheckContinue)) await client.ClickAsync(CheckContinue);
+            else if (tree.Any(v => v.Path == CheckTickets && v.Interactable == true)) await client.ClickAsync(CheckTickets);
+            else if (tree.Any(v => v.Path == "MainCanvas/Menu/Lottery" && v.Interactable == true) && !tree.Any(v => v.Path == Countdown)) await client.ClickAsync("MainCanvas/Menu/Lottery");
             await client.WaitFramesAsync(30);
             await Task.Delay(TimeSpan.FromSeconds(2));
             tree = await client.TreeAsync();
@@ -227,6 +230,9 @@ public static class IdleCpuTool
     }
 
     private const string DailyCard = Main + "/DailyCard";
+    private const string ShowCountdown = Main + "/ShowCard/Countdown";
+    private const string CheckTickets = "MainCanvas/Screens/LotteryScreen/CheckTickets";
+    private const string CheckContinue = "MainCanvas/Lottery/CheckTicketsPopup/Root/Panel/Continue";
 
     /// <summary>
     /// Waits until the main screen's countdown to the next draw's closing has at least
@@ -243,25 +249,31 @@ public static class IdleCpuTool
             double? left = CountdownSeconds(tree);
             if (left == null || left >= seconds) return;
             Console.WriteLine($"           waiting {left:0} s for the draw's show to pass");
+            // The main screen comes back after the show (see EnsureMainAsync).
             await Task.Delay(TimeSpan.FromSeconds(left.Value + 5));
-            await client.WaitForAsync(Countdown, seconds: 120);
-            // The show follows the countdown; the main screen comes back after it.
-            await Task.Delay(TimeSpan.FromSeconds(60));
         }
         throw new TimeoutException("no stretch without a draw's show came");
     }
 
-    /// <summary>What the main screen's daily countdown shows, in seconds; null when it shows none.</summary>
+    /// <summary>
+    /// Seconds until the main screen may give way to a draw: the nearer of its countdown to the
+    /// sales' close and the one to a held draw's show ("… 1:21"); null when it shows neither.
+    /// </summary>
     private static double? CountdownSeconds(IReadOnlyList<AutomationView> tree)
     {
+        double? show = null;
+        var showText = tree.FirstOrDefault(v => v.Path == ShowCountdown)?.Text?.Split(' ').LastOrDefault()?.Split(':');
+        if (showText is [var m, var sec] && int.TryParse(m, NumberStyles.None, CultureInfo.InvariantCulture, out var mm) &&
+            int.TryParse(sec, NumberStyles.None, CultureInfo.InvariantCulture, out var ss))
+            show = mm * 60 + ss;
         double total = 0;
         foreach (var (unit, factor) in new[] { ("Hours", 3600), ("Minutes", 60), ("Seconds", 1) })
         {
             var text = tree.FirstOrDefault(v => v.Path == $"{DailyCard}/{unit}/Value")?.Text;
-            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)) return null;
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)) return show;
             total += value * factor;
         }
-        return total;
+        return show is { } s && s < total ? s : total;
     }
 
     private static async Task WaitForPopupAsync(AutomationClient client)
