@@ -92,7 +92,8 @@ internal static class DesktopApp
         log.LogInformation("Zelq Lottery {Version} starting; data in {DataDir}", version, paths.PersistentDataPath);
 
         // The developer check draws the window layer alone and needs no backend. The embedded server
-        // starts while the window opens; the game is built once it listens.
+        // starts while the window opens; the splash shows at once and the game's online start waits
+        // for the server as it would for a backend that is briefly unreachable.
         bool wantsServer = options.Scene != DesktopOptions.EngineCheckScene && string.IsNullOrWhiteSpace(configuration["Backend:BaseUrl"]);
         var starting = wantsServer ? Task.Run(() => StartEmbeddedServer(configuration, paths, loggerFactory, log)) : null;
         try
@@ -106,8 +107,10 @@ internal static class DesktopApp
                 BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
             });
             if (!platform.Audio.IsReady) log.LogWarning("No audio device could be opened; the game stays silent.");
-            if (starting != null)
+            if (starting != null && options.Scene == DesktopOptions.EventConfigScene)
             {
+                // The developer's event-configuration scene talks to the embedded server with that server's
+                // own management key, handed over here in memory (no settings file holds it): it waits for the server.
                 ZelqServer server;
                 try
                 {
@@ -115,36 +118,40 @@ internal static class DesktopApp
                 }
                 catch (Exception e)
                 {
-                    log.LogCritical(e, "The embedded game backend could not be started; the game ends");
+                    log.LogCritical(e, StartFailedMessage);
                     return 1;
                 }
-                var handedOver = new Dictionary<string, string?> { ["Backend:BaseUrl"] = server.BaseUrl };
-                // The developer's event-configuration scene talks to the embedded server with that server's
-                // own management key, handed over here in memory; no settings file holds it.
-                if (options.Scene == DesktopOptions.EventConfigScene) handedOver["Keys:ManagementApiKey"] = server.ManagementApiKey;
                 configuration = new ConfigurationBuilder()
                     .AddConfiguration(configuration)
-                    .AddInMemoryCollection(handedOver)
+                    .AddInMemoryCollection(new Dictionary<string, string?>
+                    {
+                        ["Backend:BaseUrl"] = server.BaseUrl,
+                        ["Keys:ManagementApiKey"] = server.ManagementApiKey,
+                    })
                     .Build();
+                return RunHost(options, platform, paths, configuration, version, loggerFactory, log, behindSplash: null);
             }
-            return RunHost(options, platform, paths, configuration, version, loggerFactory, log);
+            return RunHost(options, platform, paths, configuration, version, loggerFactory, log, behindSplash: starting);
         }
         finally
         {
             if (starting != null)
             {
-                // Also when the window could not be opened: the server stops once its start is over.
+                // Also when the window could not be opened, or the game closed while the server was
+                // still starting: the server stops once its start is over.
                 try
                 {
                     StopEmbeddedServer(starting.GetAwaiter().GetResult(), log);
                 }
                 catch (Exception)
                 {
-                    // Its failure was reported above.
+                    // Its failure was reported when it happened.
                 }
             }
         }
     }
+
+    private const string StartFailedMessage = "The embedded game backend could not be started; the game ends";
 
     private static void StopEmbeddedServer(ZelqServer server, ILogger log)
     {
@@ -183,10 +190,11 @@ internal static class DesktopApp
     }
 
     private static int RunHost(DesktopOptions options, RaylibPlatform platform, AppPaths paths, IConfiguration configuration,
-        string version, ILoggerFactory loggerFactory, ILogger log)
+        string version, ILoggerFactory loggerFactory, ILogger log, Task<ZelqServer>? behindSplash)
     {
         Uri.TryCreate(configuration["Backend:BaseUrl"], UriKind.Absolute, out var backendUri);
         using var reachability = backendUri != null ? new BackendReachability(backendUri) : null;
+        using var embedded = behindSplash != null ? new EmbeddedBackendReachability() : null;
 
         using var host = new GameHost(new GameHostOptions
         {
@@ -196,13 +204,15 @@ internal static class DesktopApp
             Audio = platform.Audio,
             Clipboard = platform.Clipboard,
             UrlOpener = new XdgUrlOpener(),
-            Reachability = (INetworkReachability?)reachability ?? new FixedReachability(NetworkReachability.NotReachable),
+            Reachability = (INetworkReachability?)reachability ?? (INetworkReachability?)embedded ?? new FixedReachability(NetworkReachability.NotReachable),
             Paths = paths,
             App = AppInfo.Default with { Version = version },
             // A window that stalls (dragged, suspended) must not throw game time forward in one step.
             MaximumDeltaTime = 1.0 / 3,
         });
         GameSettings.Current.Use(configuration);
+        int exitCode = 0;
+        if (behindSplash != null) HandOverWhenStarted(behindSplash, host, embedded!, log, () => exitCode = 1);
 
         EngineCheckScene.Register(host);
         if (options.Scene == DesktopOptions.EngineCheckScene)
@@ -230,7 +240,6 @@ internal static class DesktopApp
             host.Post(host.Quit);
         }
 
-        int exitCode = 0;
         bool firstFrameLogged = false;
         platform.Run(host, afterFrame: () =>
         {
@@ -255,6 +264,37 @@ internal static class DesktopApp
         });
         log.LogInformation("Zelq Lottery closed");
         return exitCode;
+    }
+
+    /// <summary>
+    /// Once the embedded server listens, its address goes into the game's settings and then its probe
+    /// answers for the reachability the game watches, both on the game's thread, so the game never sees
+    /// a reachable backend without its address. A server that cannot start ends the game with an error.
+    /// </summary>
+    internal static void HandOverWhenStarted(Task<ZelqServer> starting, GameHost host, EmbeddedBackendReachability reachability,
+        ILogger log, Action failed)
+    {
+        starting.ContinueWith(task =>
+        {
+            if (!task.IsCompletedSuccessfully)
+            {
+                host.Post(() =>
+                {
+                    log.LogCritical(task.Exception?.InnerException, StartFailedMessage);
+                    failed();
+                    host.Quit();
+                });
+                return;
+            }
+            var server = task.Result;
+            // Its first probe waits for an answer: made here, off the game's thread.
+            if (!reachability.Hold(new BackendReachability(new Uri(server.BaseUrl)))) return;
+            host.Post(() =>
+            {
+                GameSettings.Current.Set([KeyValuePair.Create("Backend:BaseUrl", (string?)server.BaseUrl)]);
+                reachability.Open();
+            });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private static AutomationServer? StartAutomation(DesktopOptions options, GameHost host, RaylibPlatform platform,

@@ -71,8 +71,15 @@ public class WindowTests
 
         var version = await client.WaitForAsync("Splash/Version", seconds: 30);
         Assert.StartsWith("Version: ", version.Text);
-        var log = File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log"));
-        var url = System.Text.RegularExpressions.Regex.Match(log, @"Embedded game backend at (http://127\.0\.0\.1:\d+)").Groups[1].Value;
+        // The backend starts behind the splash: its address is logged once it listens.
+        string url = "", log;
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (url == "" && DateTime.UtcNow < deadline)
+        {
+            log = File.ReadAllText(Path.Combine(dataDir, "logs", "zelq.log"));
+            url = System.Text.RegularExpressions.Regex.Match(log, @"Embedded game backend at (http://127\.0\.0\.1:\d+)").Groups[1].Value;
+            if (url == "") await Task.Delay(50);
+        }
         Assert.NotEqual("", url);
         using var http = new HttpClient();
         Assert.True((await http.GetAsync(url + "/health")).IsSuccessStatusCode);
@@ -87,7 +94,7 @@ public class WindowTests
     }
 
     [DisplayFact]
-    public void An_embedded_backend_that_cannot_start_ends_the_game_with_an_error()
+    public void An_embedded_backend_that_cannot_start_behind_the_splash_ends_the_game_with_an_error()
     {
         var dataDir = TestPaths.NewTempDirectory();
         // A file where the server's folder belongs.

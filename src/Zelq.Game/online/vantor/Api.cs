@@ -65,9 +65,12 @@ public sealed class Api
 
     private static readonly TimeSpan BackupWriteTimeout = TimeSpan.FromSeconds(5);
 
+    private readonly INetworkReachability reachability;
+
     public Api(GameHost host)
     {
         clock = host.Clock;
+        reachability = host.Reachability;
         app = host.App;
         transport = BackendTransport.ForHost(clock);
         backupPath = host.Paths.PersistentDataPath + "/" + fileName + LocalFilePathAssistant.FileExtension;
@@ -135,6 +138,8 @@ public sealed class Api
         if (!isInitialized) return;
         SaveBackup();
         if (clock.GetTimestamp() < nextUpload) return;
+        // While the backend cannot be reached (or, embedded, is still starting) the events wait here.
+        if (reachability.Current == NetworkReachability.NotReachable) return;
         if (!flushingEventsSemaphore.Wait(0)) return;
         _ = FlushAsync();
     }

@@ -27,7 +27,7 @@ public sealed class AnalyticsClient : IDisposable
 
     public AnalyticsClient(AppPaths? paths = null, string? realServerUrl = null)
     {
-        Test = new TestHost(new GameHostOptions { LoggerFactory = Logs, Paths = paths, Preferences = new Preferences(null) });
+        Test = new TestHost(new GameHostOptions { LoggerFactory = Logs, Paths = paths, Preferences = new Preferences(null), Reachability = Network });
         Handler = new ScriptedHandler(Test.Clock);
         if (realServerUrl is null) ClientBackend.Scripted(BaseUrl, Handler);
         else ClientBackend.Real(realServerUrl);
@@ -35,6 +35,7 @@ public sealed class AnalyticsClient : IDisposable
     }
 
     public TestHost Test { get; }
+    public FixedReachability Network { get; } = new();
     public ScriptedHandler Handler { get; }
     public CapturingLoggerFactory Logs { get; } = new();
     public Api Api { get; }

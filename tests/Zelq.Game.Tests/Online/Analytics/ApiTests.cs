@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Zelq.Engine.Platform;
 using Zelq.Game.Core.Configuration;
 using Zelq.Game.Online.Vantor;
 using Zelq.Testing;
@@ -92,6 +93,23 @@ public class ApiTests
         Assert.Equal(["late", "a", "b"], SentEvents.Parse(retry.Body).Select(e => e.Name));
         string status = failure switch { "500" => "500", "401" => "401", _ => "0" };
         Assert.Contains(c.Logs.Lines, l => l.Level == LogLevel.Error && l.Text == "Api call [Zelq.Game.Online.Vantor.PostEventsResult]: " + status);
+    }
+
+    [Fact]
+    public void Events_wait_while_the_backend_cannot_be_reached_and_go_out_once_it_can()
+    {
+        using var c = new AnalyticsClient();
+        c.Handler.Always(HttpStatusCode.OK);
+        c.Network.Current = NetworkReachability.NotReachable;
+        c.Api.SetPaused(false);
+        c.Add("a", "b");
+        c.Test.Step(30, 0.5);
+        Assert.Empty(c.Handler.Requests);
+        Assert.DoesNotContain(c.Logs.Lines, l => l.Level == LogLevel.Error);
+
+        c.Network.Current = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.True(c.Test.StepUntil(() => c.Handler.Requests.Count == 1));
+        Assert.Equal(["a", "b"], c.SentNames);
     }
 
     [Fact]
