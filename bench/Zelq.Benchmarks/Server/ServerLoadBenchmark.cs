@@ -7,6 +7,7 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Zelq.Server;
+using Zelq.Server.Storage;
 
 namespace Zelq.Benchmarks.Server;
 
@@ -103,16 +104,19 @@ public static partial class ServerLoadBenchmark
             Console.WriteLine($"plaintext {Median(plain):0}/s, event reads {Median(reads):0}/s (medians of the rounds); event reads / plaintext = {Median(reads) / Median(plain):0.00}");
 
             var walPeak = new WalWatch(db + "-wal");
+            using var writer = new WriterWatch();
             var saturated = await WrkAsync(wrk, "purchases, saturated", threads, connections, seconds, server.BaseUrl + "/hosted/v1/client/execute-function",
                 [.. headers, "-s", script, "--", sessionFile, daily, weekly]);
             long warmAndRun = saturated.WarmUpAccepted + saturated.Accepted;
             // wrk does not count what is still on the way when a run stops: up to a request per connection and run.
             Verify(db, warmAndRun, warmAndRun + 2 * connections);
+            writer.Report();
 
             long before = CountDailyTickets(db);
             var open = await OpenLoopAsync(http, sessions, daily, weekly, rate, seconds);
             Console.WriteLine($"{"purchases, open loop",-22} {open.Accepted / seconds,10:0} ok/s offered {rate}/s   p50 {open.P50,6:0.00} ms   p99 {open.P99,6:0.00} ms   ({open.Accepted} ok, {open.Failed} refused)");
             Verify(db, before + open.Accepted, before + open.Accepted);
+            writer.Report();
             Console.WriteLine($"write-ahead log: at most {walPeak.StopAndPeak() / 1048576.0:0.0} MiB during the purchase runs; load {Load()}");
         }
         finally
@@ -317,26 +321,90 @@ public static partial class ServerLoadBenchmark
     {
         using var connection = new SqliteConnection($"Data Source={db};Mode=ReadOnly");
         connection.Open();
-        long daily = Scalar(connection, "SELECT COUNT(*) FROM tickets t JOIN events e ON e.seq = t.event_seq WHERE e.type = 'zelqDailyLottery'");
-        long spent = Scalar(connection, "SELECT COALESCE(-SUM(delta), 0) FROM ledger WHERE account = 'coins' AND kind = 'ticketPurchase'");
+        // One snapshot for every count: purchases still on the way would otherwise land between them.
+        using var snapshot = connection.BeginTransaction();
+        long daily = Scalar(connection, "SELECT COUNT(*) FROM tickets t JOIN events e ON e.seq = t.event_seq WHERE e.type = 'zelqDailyLottery'", snapshot);
+        long spent = Scalar(connection, "SELECT COALESCE(-SUM(delta), 0) FROM ledger WHERE account = 'coins' AND kind = 'ticketPurchase'", snapshot);
         // The weekly ticket comes with the daily one.
-        long priced = Scalar(connection, "SELECT COALESCE(SUM(e.ticket_price), 0) FROM tickets t JOIN events e ON e.seq = t.event_seq WHERE e.type = 'zelqDailyLottery'");
-        long twice = Scalar(connection, "SELECT COUNT(*) FROM (SELECT 1 FROM tickets WHERE registration_id IS NOT NULL GROUP BY player_id, event_seq, registration_id HAVING COUNT(*) > 1)");
+        long priced = Scalar(connection, "SELECT COALESCE(SUM(e.ticket_price), 0) FROM tickets t JOIN events e ON e.seq = t.event_seq WHERE e.type = 'zelqDailyLottery'", snapshot);
+        long twice = Scalar(connection, "SELECT COUNT(*) FROM (SELECT 1 FROM tickets WHERE registration_id IS NOT NULL GROUP BY player_id, event_seq, registration_id HAVING COUNT(*) > 1)", snapshot);
         long off = Scalar(connection, """
             SELECT COUNT(*) FROM players p
             WHERE p.coins <> COALESCE((SELECT l.balance_after FROM ledger l WHERE l.player_id = p.id AND l.account = 'coins' ORDER BY l.id DESC LIMIT 1), p.coins)
-            """);
+            """, snapshot);
         bool good = daily >= atLeast && daily <= atMost && spent == priced && twice == 0 && off == 0;
         Console.WriteLine($"  check: {daily} daily tickets stored (accepted {atLeast}{(atMost > atLeast ? $"..{atMost}" : "")}), " +
             $"coins spent {spent}, daily ticket prices {priced}, registrations stored twice {twice}, balances off their ledger {off}: {(good ? "good" : "FAULT")}");
         if (!good) Environment.ExitCode = 1;
     }
 
-    private static long Scalar(SqliteConnection connection, string sql)
+    private static long Scalar(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Listens to the writer's own measurements during a run and prints them after it: how many units a
+    /// batch carried, the pages each unit cost in the log, how long batches held the writer, and its pauses
+    /// on the log's behalf (the checkpoint steps it ran itself) beside the background passes.
+    /// </summary>
+    private sealed class WriterWatch : IDisposable
+    {
+        private readonly System.Diagnostics.Metrics.MeterListener listener = new();
+        private readonly Lock gate = new();
+        private readonly Dictionary<string, List<double>> values = [];
+
+        public WriterWatch()
+        {
+            listener.InstrumentPublished = (instrument, l) =>
+            {
+                if (instrument.Meter.Name == StorageMetrics.MeterName) l.EnableMeasurementEvents(instrument);
+            };
+            listener.SetMeasurementEventCallback<double>((i, v, _, _) => Add(i.Name, v));
+            listener.SetMeasurementEventCallback<int>((i, v, _, _) => Add(i.Name, v));
+            listener.SetMeasurementEventCallback<long>((i, v, _, _) => Add(i.Name, v));
+            listener.Start();
+        }
+
+        private void Add(string name, double value)
+        {
+            lock (gate)
+            {
+                if (!values.TryGetValue(name, out var list)) values[name] = list = [];
+                list.Add(value);
+            }
+        }
+
+        /// <summary>Prints what was measured since the last report and starts afresh.</summary>
+        public void Report()
+        {
+            Dictionary<string, List<double>> taken;
+            lock (gate)
+            {
+                taken = new Dictionary<string, List<double>>(values);
+                values.Clear();
+            }
+            List<double> Of(string name) => taken.GetValueOrDefault(name) ?? [];
+            static string Spread(List<double> x)
+            {
+                if (x.Count == 0) return "none";
+                var sorted = x.Order().ToArray();
+                double At(double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+                return $"{x.Count} p50 {At(0.5):0.00} p99 {At(0.99):0.00} max {sorted[^1]:0.00} ms";
+            }
+            var units = Of("zelq.storage.batch.units");
+            var pages = Of("zelq.storage.batch.pages");
+            double unitCount = units.Sum();
+            Console.WriteLine($"  writer: {units.Count} batches, {(units.Count == 0 ? 0 : unitCount / units.Count):0.0} units a batch, " +
+                $"{(unitCount == 0 ? 0 : pages.Sum() / unitCount):0.0} log pages a unit; batches {Spread(Of("zelq.storage.batch.duration"))}");
+            Console.WriteLine($"  queue wait {Spread(Of("zelq.storage.queue.wait"))}; writer pauses {Spread(Of("zelq.storage.writer.pause"))}; file flushes {Spread(Of("zelq.storage.checkpoint.flush"))}; " +
+                $"background passes {Spread(Of("zelq.storage.checkpoint.pass"))}; log restarts {Of("zelq.storage.log.restarts").Count}");
+        }
+
+        public void Dispose() => listener.Dispose();
     }
 
     /// <summary>Samples the size of the write-ahead log on a timer and keeps the largest.</summary>

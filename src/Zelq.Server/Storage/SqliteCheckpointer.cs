@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -7,9 +8,10 @@ namespace Zelq.Server.Storage;
 /// Copies the write-ahead log back into the database file on a connection and thread of its own, so
 /// that the writer neither copies pages nor waits for the disk on a checkpoint's behalf. A pass that
 /// runs beside a busy writer never quite catches up, and the log only starts over once every frame
-/// is copied; so once the log has grown long, passes run back to back until one finds little new,
-/// and the writer copies those few frames itself between two batches: its next transaction then
-/// starts the log over. Should the passes fall behind, the writer finishes anyway once the log
+/// is copied; so once the log has grown long, passes run back to back until little was written
+/// during the last one, and the writer copies those few frames itself between two batches: its next
+/// transaction then starts the log over. Each pass flushes the pages it copied, so that the writer's
+/// own last step flushes only its few. Should the passes fall behind, the writer finishes anyway once the log
 /// reaches its limit, so the log stays within the limit (plus one batch).
 /// </summary>
 internal sealed class SqliteCheckpointer : IDisposable
@@ -39,6 +41,7 @@ internal sealed class SqliteCheckpointer : IDisposable
     private long restarts;
     private readonly string logPath;
     private FileStream? logFile;
+    private FileStream? databaseFile;
     private uint? logSequence;
     private volatile bool finishDue;
     private volatile bool startingOver;
@@ -87,6 +90,7 @@ internal sealed class SqliteCheckpointer : IDisposable
             written += frames;
             if (startedOver)
             {
+                StorageMetrics.LogRestarts.Add(1);
                 restarts++;
                 logFrames = frames;
                 forceAt = restartFrames;
@@ -193,6 +197,7 @@ internal sealed class SqliteCheckpointer : IDisposable
             {
                 (long Log, long Copied)? result;
                 passIdle.Reset();
+                var began = Stopwatch.GetTimestamp();
                 try
                 {
                     result = Checkpoint(connection);
@@ -200,6 +205,7 @@ internal sealed class SqliteCheckpointer : IDisposable
                 finally
                 {
                     passIdle.Set();
+                    StorageMetrics.PassDuration.Record(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
                 }
                 if (result is not (var log, var copied))
                 {
@@ -215,14 +221,18 @@ internal sealed class SqliteCheckpointer : IDisposable
                 // A smaller count than last time means the log started over.
                 var fresh = copied >= copiedBefore ? copied - copiedBefore : copied;
                 copiedBefore = copied;
+                if (fresh > 0) FlushDatabase();
                 // Short, or held back by a reader of an older snapshot: the next pass will do.
                 if (log < catchUpFrames || copied < log)
                 {
                     catchingUp = false;
                     continue;
                 }
-                // Passes run back to back until one finds little new, so that the writer's share stays small.
-                catchingUp = fresh > FinishFrames;
+                // Passes run back to back until little was written since the last one began: that is the
+                // writer's share, to copy and flush itself.
+                long pending;
+                lock (count) pending = written - writtenBefore;
+                catchingUp = pending > FinishFrames;
                 if (!catchingUp) finishDue = true;
             }
             catch (Exception ex)
@@ -232,6 +242,21 @@ internal sealed class SqliteCheckpointer : IDisposable
                 logger.LogWarning(ex, "A background checkpoint failed; the next one retries");
             }
         }
+    }
+
+    /// <summary>
+    /// Flushes the pages a pass copied into the database file. SQLite flushes the file only after a
+    /// checkpoint that reached the end of the log, which a pass beside a busy writer never does; so
+    /// left alone, everything copied since the log last started over would wait for the writer's own
+    /// last step and hold it for a flush of tens of megabytes.
+    /// </summary>
+    private void FlushDatabase()
+    {
+        var began = Stopwatch.GetTimestamp();
+        // Kept open until the end: closing another descriptor of the file would drop SQLite's locks on it.
+        databaseFile ??= new FileStream(connection.DataSource, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        databaseFile.Flush(flushToDisk: true);
+        StorageMetrics.DatabaseFlush.Record(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
     }
 
     /// <summary>
@@ -257,4 +282,7 @@ internal sealed class SqliteCheckpointer : IDisposable
         logFile?.Dispose();
         connection.Dispose();
     }
+
+    /// <summary>Closes the database file's descriptor: called once the writer's connection is closed too.</summary>
+    public void CloseDatabaseFile() => databaseFile?.Dispose();
 }

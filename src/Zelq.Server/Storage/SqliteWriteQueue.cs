@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using SQLitePCL;
@@ -9,11 +10,22 @@ namespace Zelq.Server.Storage;
 /// The one writer of the database. Units of work queue up and run on a single connection; whatever is
 /// waiting is committed together (group commit), each unit inside its own savepoint so that a failing
 /// one leaves the others' writes intact and its own undone. Every unit of a batch is answered after
-/// the batch commits. Checkpoints run beside the writer (<see cref="SqliteCheckpointer"/>).
+/// the batch commits. While writes stream in from many callers, a lone unit waits up to a millisecond
+/// for company (see <see cref="Linger"/>). Checkpoints run beside the writer (<see cref="SqliteCheckpointer"/>).
 /// </summary>
 internal sealed class SqliteWriteQueue : IAsyncDisposable
 {
     private const int MaxBatch = 256;
+
+    /// <summary>A batch this large shares its pages well enough: it commits without waiting for more.</summary>
+    private const int LingerUnits = 16;
+
+    /// <summary>How long a unit at most waits for company, from when it was queued.</summary>
+    private static readonly long LingerTicks = Stopwatch.Frequency / 1000;
+
+    /// <summary>Units wait for company only when the last batch ended this recently: a write on a quiet server goes at once.</summary>
+    private static readonly long BusyTicks = Stopwatch.Frequency / 100;
+
     private readonly BlockingCollection<IWorkItem> queue = new(new ConcurrentQueue<IWorkItem>());
     private readonly SqliteConnection connection;
     private readonly SqliteWriteContext context;
@@ -21,6 +33,8 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     private readonly ILogger logger;
     private readonly Thread thread;
     private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private long lastBatchEnd = long.MinValue / 2;
+    private bool hadCompany;
 
     public SqliteWriteQueue(string connectionString, ILogger logger, int checkpointPassFrames, int checkpointRestartFrames)
     {
@@ -67,8 +81,18 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
                 batch.Clear();
                 batch.Add(first);
                 while (batch.Count < MaxBatch && queue.TryTake(out var item)) batch.Add(item);
+                // Only while writes come from more than one caller: one caller waiting for each answer before
+                // its next write would wait for company in vain every time.
+                if (batch.Count < LingerUnits && hadCompany && Stopwatch.GetTimestamp() - lastBatchEnd < BusyTicks) Linger(batch, first.Queued + LingerTicks);
                 RunBatch(batch);
-                if (checkpointer.FinishDue) checkpointer.Finish(connection);
+                lastBatchEnd = Stopwatch.GetTimestamp();
+                hadCompany = batch.Count > 1 || queue.Count > 0;
+                if (checkpointer.FinishDue)
+                {
+                    var pause = Stopwatch.GetTimestamp();
+                    checkpointer.Finish(connection);
+                    StorageMetrics.WriterPause.Record(Stopwatch.GetElapsedTime(pause).TotalMilliseconds);
+                }
             }
             stopped.TrySetResult();
         }
@@ -78,8 +102,34 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Waits for more units until <paramref name="until"/>. Every commit writes each page it changed to the
+    /// log whole, and the tails of the ticket and ledger tables and their indexes change in every purchase:
+    /// a few purchases committed together write those pages once, so the log grows (and must start over,
+    /// a pause of the writer's) several times more slowly under a steady stream of lone purchases.
+    /// </summary>
+    private void Linger(List<IWorkItem> batch, long until)
+    {
+        while (batch.Count < LingerUnits)
+        {
+            if (queue.TryTake(out var item))
+            {
+                batch.Add(item);
+                continue;
+            }
+            var left = until - Stopwatch.GetTimestamp();
+            if (left <= 0 || queue.IsAddingCompleted) return;
+            var wait = (int)Math.Ceiling(left * 1000.0 / Stopwatch.Frequency);
+            if (!queue.TryTake(out item, wait)) return;
+            batch.Add(item);
+        }
+    }
+
     private void RunBatch(List<IWorkItem> batch)
     {
+        var began = Stopwatch.GetTimestamp();
+        if (StorageMetrics.QueueWait.Enabled)
+            foreach (var item in batch) StorageMetrics.QueueWait.Record(Stopwatch.GetElapsedTime(item.Queued, began).TotalMilliseconds);
         try
         {
             using var tx = connection.BeginTransaction(deferred: false);
@@ -115,6 +165,9 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         // Pages the pager wrote since the last call: in WAL mode, the frames this commit appended.
         raw.sqlite3_db_status(connection.Handle, raw.SQLITE_DBSTATUS_CACHE_WRITE, out var frames, out _, 1);
         checkpointer.Written(frames);
+        StorageMetrics.BatchDuration.Record(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
+        StorageMetrics.BatchUnits.Record(batch.Count);
+        StorageMetrics.BatchPages.Record(frames);
         foreach (var item in batch) item.Answer(null);
     }
 
@@ -128,11 +181,14 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         // into the file and removes it, so a stopped server leaves no large log behind.
         SqliteConnection.ClearPool(connection);
         await connection.DisposeAsync().ConfigureAwait(false);
+        checkpointer.CloseDatabaseFile();
         queue.Dispose();
     }
 
     private interface IWorkItem
     {
+        long Queued { get; }
+
         void Execute(WriteContext ctx);
 
         /// <summary>The unit threw and its writes were undone; it is answered with the batch.</summary>
@@ -149,6 +205,8 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         private Exception? failure;
 
         public Task<T> Task => tcs.Task;
+
+        public long Queued { get; } = Stopwatch.GetTimestamp();
 
         public void Execute(WriteContext ctx) => result = work(ctx);
 

@@ -194,7 +194,7 @@ public sealed class Api
                 unsent.AddRange(parkedEvents);
                 unsent.AddRange(sendingEvents);
                 unsent.AddRange(eventCache);
-                var bytes = unsent.Count == 0 ? null : Encoding.UTF8.GetBytes(OnlineJson.Serialize(new EventFileBackup { e = unsent }));
+                var bytes = unsent.Count == 0 ? null : JsonSerializer.SerializeToUtf8Bytes(new EventFileBackup { e = unsent }, EventBackupJson.Default.EventFileBackup);
                 backupWrite = backupWrite.ContinueWith(_ => WriteBackup(bytes), TaskScheduler.Default);
             }
             written = backupWrite;
@@ -359,7 +359,7 @@ public sealed class Api
         List<string?>? saved;
         try
         {
-            saved = OnlineJson.Deserialize<EventFileBackup>(text)?.e;
+            saved = JsonSerializer.Deserialize(text, EventBackupJson.Default.EventFileBackup)?.e;
         }
         catch (JsonException e)
         {
