@@ -18,7 +18,8 @@ internal static class DesktopApp
 {
     public const string TokenFileName = "automation.token";
 
-    public static int Run(DesktopOptions options)
+    /// <param name="settings">The settings from <see cref="LoadSettings"/>, read while the command line was parsed.</param>
+    public static int Run(DesktopOptions options, Task<IConfiguration> settings)
     {
         var paths = AppPaths.FromEnvironment(options.DataDir);
         try
@@ -31,7 +32,7 @@ internal static class DesktopApp
             return 1;
         }
 
-        var configuration = BuildConfiguration(options);
+        var configuration = WithCommandLine(settings.GetAwaiter().GetResult(), options);
         // Logging:Level (e.g. Debug) for a closer look; information and up by default.
         var level = Enum.TryParse<LogLevel>(configuration["Logging:Level"], ignoreCase: true, out var configured) ? configured : LogLevel.Information;
         using var logs = new DesktopLoggerProvider(Path.Combine(paths.PersistentDataPath, "logs", "zelq.log"), Console.Error, level);
@@ -314,10 +315,12 @@ internal static class DesktopApp
     }
 
     /// <summary>appsettings.json beside the executable, then ZELQ__ environment variables, then the command line.</summary>
-    internal static IConfiguration BuildConfiguration(DesktopOptions options, IDictionary<string, string?>? environment = null)
+    internal static IConfiguration BuildConfiguration(DesktopOptions options, IDictionary<string, string?>? environment = null) =>
+        WithCommandLine(LoadSettings(environment), options);
+
+    /// <summary>appsettings.json beside the executable, then ZELQ__ environment variables (or <paramref name="environment"/>).</summary>
+    internal static IConfiguration LoadSettings(IDictionary<string, string?>? environment = null)
     {
-        var overrides = new Dictionary<string, string?>();
-        if (options.Backend != null) overrides["Backend:BaseUrl"] = options.Backend;
         var builder = new ConfigurationBuilder()
             .SetBasePath(AppContext.BaseDirectory)
             .AddJsonFile("appsettings.json", optional: true, reloadOnChange: false);
@@ -327,6 +330,18 @@ internal static class DesktopApp
             builder.AddInMemoryCollection(environment
                 .Where(e => e.Key.StartsWith("ZELQ__", StringComparison.Ordinal))
                 .Select(e => KeyValuePair.Create(e.Key["ZELQ__".Length..].Replace("__", ":"), e.Value)));
-        return builder.AddInMemoryCollection(overrides).Build();
+        return builder.Build();
+    }
+
+    /// <summary>The command line's settings over <paramref name="settings"/>.</summary>
+    private static IConfiguration WithCommandLine(IConfiguration settings, DesktopOptions options)
+    {
+        var overrides = new Dictionary<string, string?>();
+        if (options.Backend != null) overrides["Backend:BaseUrl"] = options.Backend;
+        // Copied value by value: a chained configuration would read an empty setting as a missing one.
+        return new ConfigurationBuilder()
+            .AddInMemoryCollection(settings.AsEnumerable().Where(s => s.Value != null))
+            .AddInMemoryCollection(overrides)
+            .Build();
     }
 }

@@ -78,12 +78,18 @@ internal sealed class KeptLayer : IDisposable
         return keep;
     }
 
-    /// <summary>Copies the kept picture inside the scissor area set, as it is: no blending, pixel for pixel.</summary>
-    public void CopyInto()
+    /// <summary>
+    /// Copies the kept picture of a window rectangle (pixels, from the top left) into the same place, as
+    /// it is: no blending, pixel for pixel. Only that rectangle is drawn, so the rasteriser is not
+    /// handed the whole window to clip.
+    /// </summary>
+    public void CopyInto(int x, int y, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        RL.DrawTextureRec(texture.Texture, new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        // Render textures are stored bottom row first.
+        var source = new Rectangle(x, texture.Texture.Height - y - height, width, -height);
+        RL.DrawTextureRec(texture.Texture, source, new Vector2(x, y), Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

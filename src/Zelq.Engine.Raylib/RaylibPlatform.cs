@@ -383,7 +383,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
                 repaintedPixels += (long)(r - x) * (b - y);
                 repaintedRects.Add((x, y, r - x, b - y));
                 RL.BeginScissorMode(x, y, r - x, b - y);
-                if (kept > 0) keptLayer.CopyInto();
+                if (kept > 0) keptLayer.CopyInto(x, y, r - x, b - y);
                 else RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
                 RL.EndScissorMode();
                 DrawCanvas(target => recording.Replay(target, kept, int.MaxValue), new RectF((x - box.Offset.X) / box.Scale, (y - box.Offset.Y) / box.Scale, (r - x) / box.Scale, (b - y) / box.Scale));

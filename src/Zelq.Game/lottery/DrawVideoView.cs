@@ -104,6 +104,9 @@ public sealed class DrawVideoView : ProceduralVideoView
 
         DrawStand(renderer, rect, c, R, alpha);
         renderer.FillCircle(c, R, Color.Hex("#1B2160").WithAlpha(0.85f * alpha));
+        // The tray lies clear of the balls, glass and spokes drawn next, so drawing it before them looks
+        // the same, and it joins the still calls a repaint copies instead of drawing again.
+        DrawTray(renderer, rect, alpha);
 
         for (int n = 1; n <= LotteryManager.nMaxNumbers; n++)
         {
@@ -127,7 +130,6 @@ public sealed class DrawVideoView : ProceduralVideoView
         }
         renderer.FillCircle(c, R * 0.08f, Theme.Gold.FadeBy(alpha));
 
-        DrawTray(renderer, rect, alpha);
         var mouth = c + new Vector2(0, R);
         for (int i = 0; i < arrivals.Length; i++)
         {

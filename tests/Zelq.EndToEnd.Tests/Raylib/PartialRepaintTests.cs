@@ -4,6 +4,8 @@ using Zelq.Engine.Raylib;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
 using Zelq.EndToEnd.Tests.Desktop;
+using Zelq.Game.Lottery;
+using Zelq.Game.Ui.Look;
 
 namespace Zelq.EndToEnd.Tests.Raylib;
 
@@ -108,6 +110,41 @@ public class PartialRepaintTests
 
         Assert.Equal(4, pairs.Count);
         Assert.True(keptAtFirst > 20, $"{keptAtFirst} of {platform.PartialFrames} partial repaints used the kept layer");
+        foreach (var (shown, whole) in pairs) Assert.Equal(0, DifferingPixels(shown, whole));
+    }
+
+    [DisplayFact]
+    public void The_draw_show_repainted_over_its_kept_drum_and_tray_looks_as_drawn_whole()
+    {
+        using var platform = OpenSmallWindow("draw show repaint");
+        using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input });
+        var canvas = host.SceneRoot.AddChild(new CanvasView("Draw"));
+        Widgets.Background(canvas);
+        var window = canvas.AddChild(new RectView("Screen"));
+        window.Stretch(0, Theme.TopBarHeight, 0, Theme.MenuHeight);
+        var screen = DrawingScreenBuilder.Build(window, null, null);
+        var video = (DrawVideoView)screen.videoPlayer!;
+        video.SetActive(true);
+        screen.hostOverlay!.SetActive(false);
+        screen.SetWinningNumbers([17, 4, 42, 23, 9, 36]);
+        foreach (var slot in screen.winningNumbersTxt) DrawingScreenUI.SlotView(slot).Alpha = 1;
+        // Balls tumbling while the first ones roll out into the tray and set off bursts.
+        video.frame = (long)(31 * DrawVideoView.DefaultFrameRate);
+        video.Play();
+
+        var dir = TestPaths.NewTempDirectory();
+        var pairs = new List<(string Shown, string Whole)>();
+        int frame = 0;
+        platform.Run(host, afterFrame: () =>
+        {
+            if (++frame is not (70 or 110)) return;
+            string shown = Path.Combine(dir, $"shown{frame}.png"), whole = Path.Combine(dir, $"whole{frame}.png");
+            if (platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole)) pairs.Add((shown, whole));
+            if (frame == 110) host.Quit();
+        });
+
+        Assert.Equal(2, pairs.Count);
+        Assert.True(platform.KeptLayerFrames > 30, $"{platform.KeptLayerFrames} of {platform.PartialFrames} partial repaints used the kept layer");
         foreach (var (shown, whole) in pairs) Assert.Equal(0, DifferingPixels(shown, whole));
     }
 
