@@ -138,12 +138,16 @@ public class PartialRepaintTests
         platform.Run(host, afterFrame: () =>
         {
             if (++frame is not (70 or 110)) return;
-            string shown = Path.Combine(dir, $"shown{frame}.png"), whole = Path.Combine(dir, $"whole{frame}.png");
-            if (platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole)) pairs.Add((shown, whole));
+            string shown = Path.Combine(dir, $"shown{frame}.png"), whole = Path.Combine(dir, $"whole{frame}.png"), onScreen = Path.Combine(dir, $"screen{frame}.png");
+            if (platform.SaveWindowPicture(onScreen) && platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole))
+            {
+                pairs.Add((shown, whole));
+                pairs.Add((onScreen, whole));
+            }
             if (frame == 110) host.Quit();
         });
 
-        Assert.Equal(2, pairs.Count);
+        Assert.Equal(4, pairs.Count);
         Assert.True(platform.KeptLayerFrames > 30, $"{platform.KeptLayerFrames} of {platform.PartialFrames} partial repaints used the kept layer");
         foreach (var (shown, whole) in pairs) Assert.Equal(0, DifferingPixels(shown, whole));
     }
