@@ -25,6 +25,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsReady => opened && RL.IsAudioDeviceReady();
 
+    /// <summary>A track is playing, whose stream needs feeding many times a second.</summary>
+    internal bool Streaming => IsReady && tracks.Exists(t => t.IsPlaying);
+
     public ISoundEffect LoadSound(string path)
     {
         if (!IsReady) return silent.LoadSound(path);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Zelq.Engine.Input;
@@ -35,6 +36,14 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     private RenderTexture2D cache;
     private bool cacheValid;
     private readonly KeptLayer keptLayer;
+    // Null where only whole swaps can show a frame.
+    private readonly GlxSubBuffer? subBuffer;
+    private readonly WindowEventWait? eventWait;
+    // Shown in parts, the back buffer is the picture on screen; a swap or a capture leaves it undefined.
+    private bool backBufferCurrent;
+    private (int Width, int Height) backBufferSize;
+    private bool shownWithoutSwap;
+    private readonly List<(int X, int Y, int Width, int Height)> repaintedRects = new();
     private Letterbox shownLetterbox;
     private long lastPresented;
     private long frameStart;
@@ -66,6 +75,8 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             RL.SetShapesTexture(fonts.Texture, fonts.ShapesRect);
             renderer = new RaylibRenderer(fonts.Regular, fonts.Bold);
             audio = new RaylibAudioDevice(options.Audio);
+            subBuffer = GlxSubBuffer.TryOpen();
+            eventWait = WindowEventWait.TryOpen();
         }
         catch
         {
@@ -153,6 +164,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
                 afterFrame?.Invoke();
                 lastMouse = RL.GetMousePosition();
                 if (!shownAnew) WaitForNextFrame(gameHost, minimised, focused);
+                else if (shownWithoutSwap) PaceFrame();
                 ReportFrameStats(gameHost);
             }
         }
@@ -202,9 +214,40 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             long now = Stopwatch.GetTimestamp();
             if (now >= wakeAt) { wakes[(int)timedOut]++; return; }
             var left = TimeSpan.FromSeconds((double)(wakeAt - now) / Stopwatch.Frequency);
-            if (gameHost.SyncContext.WaitForWork(left < InputPollInterval ? left : InputPollInterval)) { wakes[(int)Wake.Work]++; return; }
+            if (SleepFor(gameHost.SyncContext, left)) { wakes[(int)Wake.Work]++; return; }
             if (gameHost.TimeUntilFrameNeeded() == TimeSpan.Zero) { wakes[(int)Wake.Work]++; return; }
         }
+    }
+
+    /// <summary>
+    /// Sleeps up to <paramref name="left"/>: until the window has events or work is posted, where the
+    /// window's connection can be waited on; else for a frame's length, after which the loop looks at
+    /// the window again. Playing music needs feeding that often either way. True when work is waiting.
+    /// </summary>
+    private bool SleepFor(FrameSynchronizationContext sync, TimeSpan left)
+    {
+        if (eventWait == null || audio.Streaming) return sync.WaitForWork(left < InputPollInterval ? left : InputPollInterval);
+        sync.WakeSignal = eventWait.Signal;
+        try
+        {
+            // Set before this look, so that nothing posted after it goes unnoticed.
+            if (sync.WaitForWork(TimeSpan.Zero)) return true;
+            eventWait.Wait(left);
+            return sync.WaitForWork(TimeSpan.Zero);
+        }
+        finally
+        {
+            sync.WakeSignal = null;
+        }
+    }
+
+    /// <summary>After a frame shown without a swap, which would have waited for the frame's turn and read input: the same here.</summary>
+    private void PaceFrame()
+    {
+        RL.PollInputEvents();
+        if (appliedFrameRate <= 0) return;
+        var remaining = TimeSpan.FromSeconds(1.0 / appliedFrameRate) - Stopwatch.GetElapsedTime(frameStart);
+        if (remaining > TimeSpan.Zero) Thread.Sleep(remaining);
     }
 
     /// <summary>Whatever the player did to the window since the last look: a frame has to answer it.</summary>
@@ -240,12 +283,20 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         if (!needsPaint && !refresh) return false;
         if (!needsPaint) RefreshFrames++;
 
+        shownWithoutSwap = false;
+        repaintedRects.Clear();
         if (!cached)
         {
             RL.BeginDrawing();
             DrawCanvas(recording.Replay, null);
             RL.EndDrawing();
+            backBufferCurrent = false;
             FullFrames++;
+        }
+        else if (subBuffer != null)
+        {
+            if (needsPaint) Repaint(box, whole: resized || !cacheValid, areas);
+            ShowInParts(subBuffer, refresh: !needsPaint);
         }
         else
         {
@@ -267,6 +318,45 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Copies what was repainted from the cache into the back buffer and shows just those rectangles;
+    /// all of the window when the back buffer does not hold the picture on screen. A refresh puts the
+    /// unchanged back buffer on screen again without drawing.
+    /// </summary>
+    private void ShowInParts(GlxSubBuffer copier, bool refresh)
+    {
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        bool all = refresh || !backBufferCurrent || backBufferSize != (width, height) || repaintedRects.Count == 0;
+        if (all)
+        {
+            repaintedRects.Clear();
+            repaintedRects.Add((0, 0, width, height));
+        }
+        if (!refresh || !backBufferCurrent || backBufferSize != (width, height))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.LoadIdentity();
+            Rlgl.DisableColorBlend();
+            foreach (var (x, y, w, h) in repaintedRects)
+            {
+                RL.BeginScissorMode(x, y, w, h);
+                RL.DrawTextureRec(cache.Texture, new Rectangle(0, 0, cache.Texture.Width, -cache.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+                RL.EndScissorMode();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        foreach (var (x, y, w, h) in repaintedRects)
+        {
+            // The copy must stay inside the buffer: the display refuses, and ends the process, otherwise.
+            int left = Math.Clamp(x, 0, width), top = Math.Clamp(y, 0, height);
+            copier.Copy(left, top, Math.Clamp(x + w, 0, width) - left, Math.Clamp(y + h, 0, height) - top, height);
+        }
+        backBufferCurrent = true;
+        backBufferSize = (width, height);
+        shownWithoutSwap = true;
+    }
+
     /// <summary>Rasterises the recorded picture into the cache: all of it, or inside the changed canvas areas only.</summary>
     private void Repaint(Letterbox box, bool whole, List<RectF> canvasAreas)
     {
@@ -279,6 +369,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             DrawCanvas(recording.Replay, null);
             FullFrames++;
             repaintedPixels += (long)cache.Texture.Width * cache.Texture.Height;
+            repaintedRects.Add((0, 0, cache.Texture.Width, cache.Texture.Height));
         }
         else
         {
@@ -290,6 +381,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
                 int r = (int)MathF.Ceiling(s.Right), b = (int)MathF.Ceiling(s.Bottom);
                 if (r <= x || b <= y) continue;
                 repaintedPixels += (long)(r - x) * (b - y);
+                repaintedRects.Add((x, y, r - x, b - y));
                 RL.BeginScissorMode(x, y, r - x, b - y);
                 if (kept > 0) keptLayer.CopyInto(x, y, r - x, b - y);
                 else RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
@@ -470,6 +562,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         Rlgl.LoadIdentity();
         DrawCanvas(r => host.Draw(r), null);
         Rlgl.DrawRenderBatchActive();
+        backBufferCurrent = false;
         var image = RL.LoadImageFromScreen();
         try
         {
@@ -500,11 +593,66 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes what the display shows where the window is to a PNG file, read from the X server over
+    /// a connection of its own (a window that nothing covers).
+    /// </summary>
+    internal bool SaveWindowPicture(string path)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return false;
+        var open = (delegate* unmanaged[Cdecl]<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var sync = (delegate* unmanaged[Cdecl]<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
+        var root = (delegate* unmanaged[Cdecl]<nint, nuint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow");
+        var getImage = (delegate* unmanaged[Cdecl]<nint, nuint, int, int, uint, uint, nuint, int, nint>)NativeLibrary.GetExport(x11, "XGetImage");
+        var free = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XFree");
+        var glDisplay = ((delegate* unmanaged[Cdecl]<nint>)NativeLibrary.GetExport(gl, "glXGetCurrentDisplay"))();
+        // Whatever the window's connection sent is on screen before it is read.
+        if (glDisplay != 0) sync(glDisplay, 0);
+        var display = open(null);
+        if (display == 0) return false;
+        try
+        {
+            var at = RL.GetWindowPosition();
+            int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+            const int ZPixmap = 2;
+            var ximage = getImage(display, root(display), (int)at.X, (int)at.Y, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
+            if (ximage == 0) return false;
+            try
+            {
+                // XImage: data at 16, bytes_per_line at 44, bits_per_pixel at 48; 32-bit pixels are BGRX.
+                var data = *(byte**)(ximage + 16);
+                int stride = *(int*)(ximage + 44), bits = *(int*)(ximage + 48);
+                if (bits != 32) return false;
+                var rgba = new byte[width * height * 4];
+                for (int y = 0; y < height; y++)
+                    for (int x = 0; x < width; x++)
+                    {
+                        byte* p = data + y * stride + x * 4;
+                        int o = (y * width + x) * 4;
+                        (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = (p[2], p[1], p[0], 255);
+                    }
+                fixed (byte* pixels = rgba)
+                    return RL.ExportImage(new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, Path.GetFullPath(path));
+            }
+            finally
+            {
+                free(*(nint*)(ximage + 16));
+                free(ximage);
+            }
+        }
+        finally
+        {
+            close(display);
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         audio.Dispose();
+        eventWait?.Dispose();
         if (cache.Id != 0) RL.UnloadRenderTexture(cache);
         keptLayer.Dispose();
         fonts.Dispose();

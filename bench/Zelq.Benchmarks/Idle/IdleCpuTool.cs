@@ -15,7 +15,9 @@ namespace Zelq.Benchmarks.Idle;
 /// warm-up, such as recompiling hot code, goes on for a while after start.)
 /// Run it under a display (xvfb-run -a ...). "countdown" waits (up to ten minutes, on the demo
 /// schedule) for the drawing screen's countdown to the show, with the bobbing host; that lasts a
-/// minute, so it is measured for 40 s at most.
+/// minute, so it is measured for 40 s at most. The other screens are measured only where the main
+/// screen's countdown says the drawing screen will not take over meanwhile; else the tool waits
+/// until that show is over.
 /// </summary>
 public static class IdleCpuTool
 {
@@ -78,6 +80,7 @@ public static class IdleCpuTool
             foreach (var screen in screens)
             {
                 double length = seconds;
+                if (screen != "countdown") await WaitForQuietStretchAsync(client, settle + length + 15);
                 switch (screen)
                 {
                     case "main":
@@ -113,8 +116,9 @@ public static class IdleCpuTool
                         return 2;
                 }
                 await Task.Delay(TimeSpan.FromSeconds(settle));
-                double cpu = await MeasureAsync(game.Id, TimeSpan.FromSeconds(length));
+                var (cpu, threads) = await MeasureAsync(game.Id, TimeSpan.FromSeconds(length));
                 Console.WriteLine($"{screen,-10} {cpu,15:0.0}% {length,8:0}   {File.ReadAllText("/proc/loadavg").Split(' ')[..3].Aggregate((a, b) => a + " " + b)}");
+                Console.WriteLine($"{"",-10} by thread: {threads}");
                 await client.ScreenshotAsync(Path.Combine(dataDir, $"idle-{screen}.png"));
                 // Leave the screen as found: popups close with Esc.
                 if (screen is "settings" or "popup")
@@ -137,21 +141,68 @@ public static class IdleCpuTool
     }
 
     /// <summary>The game's CPU time (user and system, all threads) over <paramref name="length"/>, in % of one core.</summary>
-    private static async Task<double> MeasureAsync(int pid, TimeSpan length)
+    private static async Task<(double Total, string Threads)> MeasureAsync(int pid, TimeSpan length)
     {
-        long ticks0 = CpuTicks(pid);
+        var threads0 = ThreadTicks(pid);
+        long ticks0 = CpuTicks($"/proc/{pid}/stat");
         var wall = Stopwatch.StartNew();
-        await Task.Delay(length);
-        long ticks1 = CpuTicks(pid);
-        return (ticks1 - ticks0) / ClockTicksPerSecond / wall.Elapsed.TotalSeconds * 100;
+        // Looked at a few times a second, so that threads which start and end in between are seen too.
+        var last = new Dictionary<int, (string Name, long Ticks)>(threads0);
+        var born = new HashSet<int>();
+        while (wall.Elapsed < length)
+        {
+            await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(250, Math.Max(1, (length - wall.Elapsed).TotalMilliseconds))));
+            foreach (var (tid, seen) in ThreadTicks(pid))
+            {
+                if (!threads0.ContainsKey(tid)) born.Add(tid);
+                last[tid] = seen;
+            }
+        }
+        long ticks1 = CpuTicks($"/proc/{pid}/stat");
+        double seconds = wall.Elapsed.TotalSeconds;
+        var kinds = new Dictionary<string, long>();
+        long counted = 0;
+        foreach (var (tid, (name, ticks)) in last)
+        {
+            long used = ticks - (threads0.TryGetValue(tid, out var before) ? before.Ticks : 0);
+            string kind = (tid == pid ? "frame" : ThreadKind(name)) + (born.Contains(tid) ? " (new)" : "");
+            kinds[kind] = kinds.GetValueOrDefault(kind) + used;
+            counted += used;
+        }
+        // What threads used between the last look and their end.
+        kinds["unseen"] = ticks1 - ticks0 - counted;
+        string breakdown = string.Join(", ", kinds.Where(k => k.Value != 0).OrderByDescending(k => k.Value)
+            .Select(k => $"{k.Key} {k.Value / ClockTicksPerSecond / seconds * 100:0.00}"));
+        return ((ticks1 - ticks0) / ClockTicksPerSecond / seconds * 100, breakdown);
+    }
+
+    // Numbered threads of one pool count as one kind ("llvmpipe-3" and "llvmpipe-7" are "llvmpipe").
+    private static string ThreadKind(string name) => name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9').TrimEnd('-', ' ', '#');
+
+    private static Dictionary<int, (string Name, long Ticks)> ThreadTicks(int pid)
+    {
+        var result = new Dictionary<int, (string, long)>();
+        foreach (var dir in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+        {
+            try
+            {
+                int tid = int.Parse(Path.GetFileName(dir), CultureInfo.InvariantCulture);
+                result[tid] = (File.ReadAllText(Path.Combine(dir, "comm")).Trim(), CpuTicks(Path.Combine(dir, "stat")));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The thread ended while being read.
+            }
+        }
+        return result;
     }
 
     // The kernel's USER_HZ, which /proc counts in; 100 on every Linux this runs on.
     private const double ClockTicksPerSecond = 100;
 
-    private static long CpuTicks(int pid)
+    private static long CpuTicks(string statFile)
     {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var stat = File.ReadAllText(statFile);
         // The command name may hold spaces: the fields after it start behind its closing parenthesis.
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
@@ -162,9 +213,67 @@ public static class IdleCpuTool
         var tree = await client.TreeAsync();
         if (tree.Any(v => v.Path == BuyButton)) return;
         File.WriteAllLines(Path.Combine(Path.GetTempPath(), "zelq-idle-tree.txt"), tree.Select(v => $"{v.Path} | {v.Text}"));
-        if (tree.Any(v => v.Path == "MainCanvas/Menu/Lottery")) await client.ClickAsync("MainCanvas/Menu/Lottery");
-        await client.WaitForAsync(BuyButton, seconds: 30);
+        // A draw's countdown and show hold the main screen until they are over (a few minutes at most).
+        var deadline = DateTime.UtcNow.AddMinutes(5);
+        while (!tree.Any(v => v.Path == BuyButton))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the main screen did not come back");
+            // A show ends with the check of the tickets, closed with its continue button.
+            if (tree.Any(v => v.Path == CheckContinue)) await client.ClickAsync(CheckContinue);
+            else if (tree.Any(v => v.Path == CheckTickets && v.Interactable == true)) await client.ClickAsync(CheckTickets);
+            else if (tree.Any(v => v.Path == "MainCanvas/Menu/Lottery" && v.Interactable == true) && !tree.Any(v => v.Path == Countdown)) await client.ClickAsync("MainCanvas/Menu/Lottery");
+            await client.WaitFramesAsync(30);
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            tree = await client.TreeAsync();
+        }
         await client.WaitFramesAsync(60);
+    }
+
+    private const string DailyCard = Main + "/DailyCard";
+    private const string ShowCountdown = Main + "/ShowCard/Countdown";
+    private const string CheckTickets = "MainCanvas/Screens/LotteryScreen/CheckTickets";
+    private const string CheckContinue = "MainCanvas/Lottery/CheckTicketsPopup/Root/Panel/Continue";
+
+    /// <summary>
+    /// Waits until the main screen's countdown to the next draw's closing has at least
+    /// <paramref name="seconds"/> to run, so that the drawing screen does not take over while a
+    /// screen is measured; waits out the show first when it is nearer.
+    /// </summary>
+    private static async Task WaitForQuietStretchAsync(AutomationClient client, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddMinutes(15);
+        while (DateTime.UtcNow < deadline)
+        {
+            await EnsureMainAsync(client);
+            var tree = await client.TreeAsync();
+            double? left = CountdownSeconds(tree);
+            if (left == null || left >= seconds) return;
+            Console.WriteLine($"           waiting {left:0} s for the draw's show to pass");
+            // The main screen comes back after the show (see EnsureMainAsync).
+            await Task.Delay(TimeSpan.FromSeconds(left.Value + 5));
+        }
+        throw new TimeoutException("no stretch without a draw's show came");
+    }
+
+    /// <summary>
+    /// Seconds until the main screen may give way to a draw: the nearer of its countdown to the
+    /// sales' close and the one to a held draw's show ("… 1:21"); null when it shows neither.
+    /// </summary>
+    private static double? CountdownSeconds(IReadOnlyList<AutomationView> tree)
+    {
+        double? show = null;
+        var showText = tree.FirstOrDefault(v => v.Path == ShowCountdown)?.Text?.Split(' ').LastOrDefault()?.Split(':');
+        if (showText is [var m, var sec] && int.TryParse(m, NumberStyles.None, CultureInfo.InvariantCulture, out var mm) &&
+            int.TryParse(sec, NumberStyles.None, CultureInfo.InvariantCulture, out var ss))
+            show = mm * 60 + ss;
+        double total = 0;
+        foreach (var (unit, factor) in new[] { ("Hours", 3600), ("Minutes", 60), ("Seconds", 1) })
+        {
+            var text = tree.FirstOrDefault(v => v.Path == $"{DailyCard}/{unit}/Value")?.Text;
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)) return show;
+            total += value * factor;
+        }
+        return show is { } s && s < total ? s : total;
     }
 
     private static async Task WaitForPopupAsync(AutomationClient client)

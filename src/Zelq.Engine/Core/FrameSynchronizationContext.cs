@@ -12,6 +12,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     private readonly ManualResetEventSlim posted = new();
     private int mainThreadId;
     private int woken;
+    private volatile Action? wakeSignal;
 
     // A pump drains what is queued, including continuations queued by those it runs, up to this
     // bound; the rest waits for the next frame so a runaway chain cannot freeze a frame.
@@ -24,6 +25,16 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
+    /// <summary>
+    /// Called, from the posting thread, whenever a callback is queued or <see cref="Wake"/> is called:
+    /// for a loop that sleeps on something other than <see cref="WaitForWork"/>.
+    /// </summary>
+    public Action? WakeSignal
+    {
+        get => wakeSignal;
+        set => wakeSignal = value;
+    }
+
     public int PendingCount => queue.Count;
 
     /// <summary>The thread that runs frames may change in tests; the host re-binds it each frame.</summary>
@@ -33,6 +44,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     {
         queue.Enqueue((d, state));
         posted.Set();
+        wakeSignal?.Invoke();
     }
 
     /// <summary>
@@ -56,6 +68,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     {
         Volatile.Write(ref woken, 1);
         posted.Set();
+        wakeSignal?.Invoke();
     }
 
     public override void Send(SendOrPostCallback d, object? state)
@@ -74,6 +87,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             finally { done.Set(); }
         }, null));
         posted.Set();
+        wakeSignal?.Invoke();
         done.Wait();
         if (failure != null)
             throw new InvalidOperationException("A callback sent to the main thread failed.", failure);

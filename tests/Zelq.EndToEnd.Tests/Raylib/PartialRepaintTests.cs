@@ -48,20 +48,22 @@ public class PartialRepaintTests
         }));
 
         var dir = TestPaths.NewTempDirectory();
-        string shown = Path.Combine(dir, "shown.png"), whole = Path.Combine(dir, "whole.png");
+        string shown = Path.Combine(dir, "shown.png"), whole = Path.Combine(dir, "whole.png"), screen = Path.Combine(dir, "screen.png");
         bool saved = false;
         platform.Run(host, afterFrame: () =>
         {
             // The whole picture is drawn from the state the shown one was recorded in.
             if (frame++ < 30) return;
             frame--;
-            saved = platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole);
+            // What is on screen is read first: the capture draws into the back buffer.
+            saved = platform.SaveWindowPicture(screen) && platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole);
             host.Quit();
         });
 
         Assert.True(saved);
         Assert.True(platform.PartialFrames > 20, $"{platform.PartialFrames} partial, {platform.FullFrames} whole repaints");
         Assert.Equal(0, DifferingPixels(shown, whole));
+        Assert.Equal(0, DifferingPixels(screen, whole));
     }
 
     [DisplayFact]
@@ -94,15 +96,19 @@ public class PartialRepaintTests
             if (drawn is 60 or 100)
             {
                 // The whole picture is drawn from the state the shown one was recorded in.
-                string shown = Path.Combine(dir, $"shown{drawn}.png"), whole = Path.Combine(dir, $"whole{drawn}.png");
-                if (platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole)) pairs.Add((shown, whole));
+                string shown = Path.Combine(dir, $"shown{drawn}.png"), whole = Path.Combine(dir, $"whole{drawn}.png"), screen = Path.Combine(dir, $"screen{drawn}.png");
+                if (platform.SaveWindowPicture(screen) && platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole))
+                {
+                    pairs.Add((shown, whole));
+                    pairs.Add((screen, whole));
+                }
                 if (drawn == 60) keptAtFirst = platform.KeptLayerFrames;
                 else host.Quit();
             }
             frame++;
         });
 
-        Assert.Equal(2, pairs.Count);
+        Assert.Equal(4, pairs.Count);
         Assert.True(keptAtFirst > 20, $"{keptAtFirst} of {platform.PartialFrames} partial repaints used the kept layer");
         foreach (var (shown, whole) in pairs) Assert.Equal(0, DifferingPixels(shown, whole));
     }
@@ -132,12 +138,16 @@ public class PartialRepaintTests
         platform.Run(host, afterFrame: () =>
         {
             if (++frame is not (70 or 110)) return;
-            string shown = Path.Combine(dir, $"shown{frame}.png"), whole = Path.Combine(dir, $"whole{frame}.png");
-            if (platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole)) pairs.Add((shown, whole));
+            string shown = Path.Combine(dir, $"shown{frame}.png"), whole = Path.Combine(dir, $"whole{frame}.png"), onScreen = Path.Combine(dir, $"screen{frame}.png");
+            if (platform.SaveWindowPicture(onScreen) && platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole))
+            {
+                pairs.Add((shown, whole));
+                pairs.Add((onScreen, whole));
+            }
             if (frame == 110) host.Quit();
         });
 
-        Assert.Equal(2, pairs.Count);
+        Assert.Equal(4, pairs.Count);
         Assert.True(platform.KeptLayerFrames > 30, $"{platform.KeptLayerFrames} of {platform.PartialFrames} partial repaints used the kept layer");
         foreach (var (shown, whole) in pairs) Assert.Equal(0, DifferingPixels(shown, whole));
     }

@@ -57,6 +57,30 @@ public class SynchronizationContextTests
     }
 
     [Fact]
+    public void A_loop_sleeping_on_its_own_wait_is_signalled_by_posts_sends_and_wakes_from_other_threads()
+    {
+        using var t = new TestHost();
+        var sync = t.Host.SyncContext;
+        int signals = 0;
+        sync.WakeSignal = () => Interlocked.Increment(ref signals);
+        var posting = Task.Run(() => t.Host.Post(() => { }));
+        Assert.True(SpinWait.SpinUntil(() => posting.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, Volatile.Read(ref signals));
+        var waking = Task.Run(sync.Wake);
+        Assert.True(SpinWait.SpinUntil(() => waking.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, Volatile.Read(ref signals));
+        var sent = Task.Run(() => sync.Send(_ => { }, null));
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref signals) == 3, TimeSpan.FromSeconds(10)));
+        // The signalled loop finds the work where it always looks.
+        Assert.True(sync.WaitForWork(TimeSpan.Zero));
+        t.Frame();
+        Assert.True(t.StepUntil(() => sent.IsCompleted));
+        sync.WakeSignal = null;
+        t.Host.Post(() => { });
+        Assert.Equal(3, Volatile.Read(ref signals));
+    }
+
+    [Fact]
     public void A_failing_continuation_is_logged_and_the_rest_still_run()
     {
         using var t = new TestHost();
