@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Zelq.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -78,21 +77,8 @@ internal sealed class KeptLayer : IDisposable
         return keep;
     }
 
-    /// <summary>
-    /// Copies the kept picture of a window rectangle (pixels, from the top left) into the same place, as
-    /// it is: no blending, pixel for pixel. Only that rectangle is drawn, so the rasteriser is not
-    /// handed the whole window to clip.
-    /// </summary>
-    public void CopyInto(int x, int y, int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // Render textures are stored bottom row first.
-        var source = new Rectangle(x, texture.Texture.Height - y - height, width, -height);
-        RL.DrawTextureRec(texture.Texture, source, new Vector2(x, y), Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
+    /// <summary>Copies the kept picture of a window rectangle (pixels, from the top left) into the same place, as it is.</summary>
+    public void CopyInto(int x, int y, int width, int height) => TextureCopy.CopyRect(texture.Texture, x, y, width, height);
 
     public void Dispose()
     {

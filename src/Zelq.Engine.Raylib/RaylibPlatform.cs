@@ -302,12 +302,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         {
             if (needsPaint) Repaint(box, whole: resized || !cacheValid, areas);
             RL.BeginDrawing();
-            // A plain copy: the picture is opaque where it counts, and blending would let its alpha through.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            RL.DrawTextureRec(cache.Texture, new Rectangle(0, 0, cache.Texture.Width, -cache.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            TextureCopy.CopyAll(cache.Texture);
             RL.EndDrawing();
         }
         (shown, recording) = (recording, shown);
@@ -332,25 +327,20 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             repaintedRects.Clear();
             repaintedRects.Add((0, 0, width, height));
         }
-        if (!refresh || !backBufferCurrent || backBufferSize != (width, height))
+        bool draw = !refresh || !backBufferCurrent || backBufferSize != (width, height);
+        if (draw)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.LoadIdentity();
-            Rlgl.DisableColorBlend();
-            foreach (var (x, y, w, h) in repaintedRects)
-            {
-                RL.BeginScissorMode(x, y, w, h);
-                RL.DrawTextureRec(cache.Texture, new Rectangle(0, 0, cache.Texture.Width, -cache.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
-                RL.EndScissorMode();
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
         }
         foreach (var (x, y, w, h) in repaintedRects)
         {
             // The copy must stay inside the buffer: the display refuses, and ends the process, otherwise.
             int left = Math.Clamp(x, 0, width), top = Math.Clamp(y, 0, height);
-            copier.Copy(left, top, Math.Clamp(x + w, 0, width) - left, Math.Clamp(y + h, 0, height) - top, height);
+            int right = Math.Clamp(x + w, 0, width), bottom = Math.Clamp(y + h, 0, height);
+            if (right <= left || bottom <= top) continue;
+            if (draw) TextureCopy.CopyRect(cache.Texture, left, top, right - left, bottom - top);
+            copier.Copy(left, top, right - left, bottom - top, height);
         }
         backBufferCurrent = true;
         backBufferSize = (width, height);
