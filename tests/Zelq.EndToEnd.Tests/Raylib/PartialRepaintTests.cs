@@ -56,7 +56,7 @@ public class PartialRepaintTests
             if (frame++ < 30) return;
             frame--;
             // What is on screen is read first: the capture draws into the back buffer.
-            saved = platform.SaveWindowPicture(screen) && platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole);
+            saved = WindowPicture.Save(screen) && platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole);
             host.Quit();
         });
 
@@ -97,7 +97,7 @@ public class PartialRepaintTests
             {
                 // The whole picture is drawn from the state the shown one was recorded in.
                 string shown = Path.Combine(dir, $"shown{drawn}.png"), whole = Path.Combine(dir, $"whole{drawn}.png"), screen = Path.Combine(dir, $"screen{drawn}.png");
-                if (platform.SaveWindowPicture(screen) && platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole))
+                if (WindowPicture.Save(screen) && platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole))
                 {
                     pairs.Add((shown, whole));
                     pairs.Add((screen, whole));
@@ -139,7 +139,7 @@ public class PartialRepaintTests
         {
             if (++frame is not (70 or 110)) return;
             string shown = Path.Combine(dir, $"shown{frame}.png"), whole = Path.Combine(dir, $"whole{frame}.png"), onScreen = Path.Combine(dir, $"screen{frame}.png");
-            if (platform.SaveWindowPicture(onScreen) && platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole))
+            if (WindowPicture.Save(onScreen) && platform.SaveShownPicture(shown) && platform.CaptureScreenshot(whole))
             {
                 pairs.Add((shown, whole));
                 pairs.Add((onScreen, whole));
