@@ -78,8 +78,22 @@ public static class IdleCpuTool
             RedirectStandardOutput = true,
         };
         using var game = Process.Start(start)!;
-        game.ErrorDataReceived += (_, _) => { };
-        game.OutputDataReceived += (_, _) => { };
+        // Kept beside the screenshots: what the game said while it was measured.
+        using var file = new StreamWriter(Path.Combine(dataDir, "game-output.log")) { AutoFlush = true };
+        var output = TextWriter.Synchronized(file);
+        void Keep(string? line)
+        {
+            try
+            {
+                if (line != null) output.WriteLine(line);
+            }
+            catch (ObjectDisposedException)
+            {
+                // Said after the run was over.
+            }
+        }
+        game.ErrorDataReceived += (_, e) => Keep(e.Data);
+        game.OutputDataReceived += (_, e) => Keep(e.Data);
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();
         Console.WriteLine($"game {exe} (pid {game.Id}), {window}, {seconds:0} s per screen, CPU from /proc/{game.Id}/stat" +
