@@ -104,7 +104,7 @@ public static partial class ServerLoadBenchmark
 
             var walPeak = new WalWatch(db + "-wal");
             using var writer = new WriterWatch();
-            var saturatedGc = new CollectorWatch();
+            using var saturatedGc = new CollectorWatch();
             var saturated = await WrkAsync(wrk, "purchases, saturated", threads, connections, seconds, server.BaseUrl + "/hosted/v1/client/execute-function",
                 [.. headers, "-s", script, "--", sessionFile, daily, weekly]);
             long warmAndRun = saturated.WarmUpAccepted + saturated.Accepted;
@@ -114,7 +114,7 @@ public static partial class ServerLoadBenchmark
             Console.WriteLine("  server " + saturatedGc.Report());
 
             long before = CountDailyTickets(db);
-            var gc = new CollectorWatch();
+            using var gc = new CollectorWatch();
             var open = await OpenLoopInClientAsync(server.BaseUrl, sessionFile, daily, weekly, rate, seconds);
             Console.WriteLine($"{"purchases, open loop",-22} {open.Accepted / seconds,10:0} ok/s offered {rate}/s   p50 {open.P50,6:0.00} ms   p99 {open.P99,6:0.00} ms   " +
                 $"max {open.Max,6:0.00} ms   ({open.Accepted} ok, {open.Failed} refused; sent from a process of its own); load {Load()}");
@@ -462,17 +462,43 @@ public static partial class ServerLoadBenchmark
         public void Dispose() => listener.Dispose();
     }
 
-    /// <summary>The server process's collections and the time they paused it, from when it was made.</summary>
-    private sealed class CollectorWatch
+    /// <summary>
+    /// The server process's collections, from when it was made: how many, and how long each held every
+    /// thread (from the runtime's own events: the suspension's start to the restart's end).
+    /// </summary>
+    private sealed class CollectorWatch : System.Diagnostics.Tracing.EventListener
     {
+        private const int SuspendBegin = 9, RestartEnd = 3;
         private readonly int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         private readonly TimeSpan paused = GC.GetTotalPauseDuration();
         private readonly long completed = ThreadPool.CompletedWorkItemCount;
+        private readonly Lock gate = new();
+        private readonly List<double> pauses = [];
+        private long suspended;
 
-        public string Report() =>
-            $"collections gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}, " +
-            $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms in all; thread pool {ThreadPool.ThreadCount} threads, " +
-            $"{ThreadPool.CompletedWorkItemCount - completed} work items, {ThreadPool.PendingWorkItemCount} pending";
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Informational, (System.Diagnostics.Tracing.EventKeywords)1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventId == SuspendBegin) Interlocked.Exchange(ref suspended, e.TimeStamp.Ticks);
+            else if (e.EventId == RestartEnd && Interlocked.Exchange(ref suspended, 0) is var begun and > 0)
+                lock (gate) pauses.Add(TimeSpan.FromTicks(e.TimeStamp.Ticks - begun).TotalMilliseconds);
+        }
+
+        public string Report()
+        {
+            Dispose();
+            double[] sorted;
+            lock (gate) sorted = [.. pauses.Order()];
+            string each = sorted.Length == 0 ? "" : $", each p50 {sorted[sorted.Length / 2]:0.0} max {sorted[^1]:0.0} ms";
+            return $"collections gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}, " +
+                $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms in all{each}; thread pool {ThreadPool.ThreadCount} threads, " +
+                $"{ThreadPool.CompletedWorkItemCount - completed} work items, {ThreadPool.PendingWorkItemCount} pending";
+        }
     }
 
     /// <summary>Samples the size of the write-ahead log on a timer and keeps the largest.</summary>
