@@ -16,6 +16,7 @@ internal sealed class DrawList : IRenderer
     private const float BoundsMargin = 3f;
 
     private readonly List<DrawCommand> commands = new(512);
+    private readonly List<int> pictures = new();
     private readonly ITextMeasurer measurer;
     private readonly Stack<Matrix3x2> transforms = new();
     private readonly Stack<RectF> clips = new();
@@ -29,6 +30,7 @@ internal sealed class DrawList : IRenderer
     public void Clear()
     {
         commands.Clear();
+        pictures.Clear();
         transforms.Clear();
         clips.Clear();
         transform = Matrix3x2.Identity;
@@ -97,7 +99,21 @@ internal sealed class DrawList : IRenderer
     public void CopyFrom(DrawList other, int count)
     {
         Clear();
-        for (int i = 0; i < count && i < other.commands.Count; i++) commands.Add(other.commands[i]);
+        for (int i = 0; i < count && i < other.commands.Count; i++)
+        {
+            commands.Add(other.commands[i]);
+            if (other.commands[i].Kind == DrawKind.DrawPicture) pictures.Add(i);
+        }
+    }
+
+    /// <summary>How many pictures the recorded calls draw.</summary>
+    public int PictureCount => pictures.Count;
+
+    /// <summary>The <paramref name="index"/>th picture drawn, where, and under which local-to-canvas transform.</summary>
+    public (IPicture Picture, Vector2 Origin, Matrix3x2 Transform) PictureAt(int index)
+    {
+        var c = commands[pictures[index]];
+        return (c.Picture!, c.A, c.Transform);
     }
 
     private const int MaxAreas = 8;
@@ -154,6 +170,7 @@ internal sealed class DrawList : IRenderer
                 case DrawKind.DrawLine: target.DrawLine(c.A, c.B, c.F1, c.Color); break;
                 case DrawKind.DrawTexture: target.DrawTexture(c.Texture!, c.Rect, c.Rect2, c.Color); break;
                 case DrawKind.DrawText: target.DrawText(c.Text!, c.A, c.F1, c.Style, c.Color); break;
+                case DrawKind.DrawPicture: target.DrawPicture(c.Picture!, c.A); break;
             }
         }
     }
@@ -217,6 +234,13 @@ internal sealed class DrawList : IRenderer
         Add(new DrawCommand { Kind = DrawKind.DrawText, Text = text, A = position, F1 = size, Style = style, Color = color }, box);
     }
 
+    public void DrawPicture(IPicture picture, Vector2 origin)
+    {
+        var b = picture.Bounds;
+        pictures.Add(commands.Count);
+        Add(new DrawCommand { Kind = DrawKind.DrawPicture, Picture = picture, A = origin }, new RectF(b.X + origin.X, b.Y + origin.Y, b.Width, b.Height));
+    }
+
     private void Add(DrawCommand command, RectF local)
     {
         var canvas = Grow(Normalised(local).Transform(transform), BoundsMargin);
@@ -235,7 +259,7 @@ internal sealed class DrawList : IRenderer
     private enum DrawKind : byte
     {
         PushTransform, PopTransform, PushClip, PopClip, FillRect, FillRoundedRect, StrokeRoundedRect, FillGradient,
-        FillCircle, StrokeCircle, FillRing, FillTriangle, DrawLine, DrawTexture, DrawText,
+        FillCircle, StrokeCircle, FillRing, FillTriangle, DrawLine, DrawTexture, DrawText, DrawPicture,
     }
 
     private readonly record struct DrawCommand
@@ -257,6 +281,7 @@ internal sealed class DrawList : IRenderer
         public FontStyle Style { get; init; }
         public string? Text { get; init; }
         public ITexture? Texture { get; init; }
+        public IPicture? Picture { get; init; }
         // The state the call was made under, and the canvas area it can paint.
         public Matrix3x2 Transform { get; init; }
         public RectF? Clip { get; init; }

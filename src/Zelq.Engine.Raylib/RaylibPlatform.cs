@@ -35,6 +35,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     private RenderTexture2D cache;
     private bool cacheValid;
     private readonly KeptLayer keptLayer;
+    private readonly PictureAtlas pictures = new();
     // Null where only whole swaps can show a frame.
     private readonly GlxSubBuffer? subBuffer;
     private readonly WindowEventWait? eventWait;
@@ -86,6 +87,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         recording = new DrawList(renderer);
         shown = new DrawList(renderer);
         keptLayer = new KeptLayer(renderer);
+        renderer.Pictures = pictures;
         Input = new RaylibInput(() => Letterbox);
         Clipboard = new RaylibClipboard();
         UpdateLetterbox();
@@ -281,6 +283,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         bool refresh = Stopwatch.GetElapsedTime(lastPresented) >= RefreshInterval;
         if (!needsPaint && !refresh) return false;
         if (!needsPaint) RefreshFrames++;
+        else if (StampPictures) pictures.Prepare(recording, box, renderer);
 
         shownWithoutSwap = false;
         repaintedRects.Clear();
@@ -417,6 +420,19 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
 
     /// <summary>Partial repaints that copied what lies beneath the changes from the kept picture of the first calls.</summary>
     public long KeptLayerFrames => keptLayer.UsedFrames;
+
+    /// <summary>
+    /// Whether pictures drawn again are stamped from the atlas they were rasterised into once (the
+    /// default), or drawn shape by shape every time.
+    /// </summary>
+    public bool StampPictures
+    {
+        get => renderer.Pictures != null;
+        set => renderer.Pictures = value ? pictures : null;
+    }
+
+    /// <summary>Pictures rasterised into the atlas, to be stamped where they are drawn again.</summary>
+    public long RasterisedPictures => pictures.Rasterised;
 
     /// <summary>Times the loop slept past a frame's length because nothing needed a frame.</summary>
     public long SleptFrames { get; private set; }
@@ -590,6 +606,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         eventWait?.Dispose();
         if (cache.Id != 0) RL.UnloadRenderTexture(cache);
         keptLayer.Dispose();
+        pictures.Dispose();
         fonts.Dispose();
         RL.CloseWindow();
     }

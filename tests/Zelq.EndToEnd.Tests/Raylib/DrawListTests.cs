@@ -14,6 +14,12 @@ public class DrawListTests
         public void Dispose() { }
     }
     private static readonly ITexture textureA = new Texture(), textureB = new Texture();
+    private sealed class Dot : IPicture
+    {
+        public RectF Bounds => new(-5, -5, 10, 10);
+        public void Paint(IRenderer renderer, Vector2 origin) => renderer.FillCircle(origin, 5, Color.Red);
+    }
+    private static readonly IPicture dot = new Dot();
 
     /// <summary>Every drawing call, drawn with a parameter that the test varies.</summary>
     public static TheoryData<string, Action<IRenderer, float>> Calls => new()
@@ -31,6 +37,7 @@ public class DrawListTests
         { "line", (r, v) => r.DrawLine(Vector2.Zero, new Vector2(v, 3), 2, Color.Red) },
         { "texture", (r, v) => r.DrawTexture(v > 0.5f ? textureB : textureA, new RectF(0, 0, 4, 4), new RectF(0, 0, 8, 8), Color.White) },
         { "text", (r, v) => r.DrawText(v > 0.5f ? "Zelq €" : "Zelq £", Vector2.Zero, 40, FontStyle.Bold, Color.White) },
+        { "picture", (r, v) => r.DrawPicture(dot, new Vector2(v, 3)) },
     };
 
     [Theory]
