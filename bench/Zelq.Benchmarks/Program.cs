@@ -6,6 +6,8 @@ switch (args.FirstOrDefault())
 {
     case "server-load":
         return await Zelq.Benchmarks.Server.ServerLoadBenchmark.RunAsync(args[1..]);
+    case "server-load-client": // the open loop's client, started by server-load in a process of its own
+        return await Zelq.Benchmarks.Server.ServerLoadBenchmark.RunOpenLoopClientAsync(args[1..]);
     case "server-scaleout": // 1, 2 and 4 instances on one PostgreSQL against one on SQLite
         await Zelq.Benchmarks.Server.ScaleOutBenchmark.RunAsync(args[1..]);
         break;

@@ -13,11 +13,11 @@ namespace Zelq.Benchmarks.Idle;
 /// Usage: idle-cpu [--exe PATH] [--seconds N] [--settle N] [--window WxH] [--screens main,tickets,winners,settings,popup,countdown]
 /// (--settle: seconds left alone on a screen before measuring, 3 by default; the runtime's own
 /// warm-up, such as recompiling hot code, goes on for a while after start.)
-/// Run it under a display (xvfb-run -a ...). "countdown" waits (up to ten minutes, on the demo
-/// schedule) for the drawing screen's countdown to the show, with the bobbing host; that lasts a
-/// minute, so it is measured for 40 s at most. The other screens are measured only where the main
-/// screen's countdown says the drawing screen will not take over meanwhile; else the tool waits
-/// until that show is over.
+/// Run it under a display (xvfb-run -a ...). "countdown" is the drawing screen's countdown to the
+/// show, with the bobbing host: it runs in a game of its own, whose backend is prepared with a draw
+/// whose sales are closed and whose show is a few minutes ahead (<see cref="CountdownSchedule"/>).
+/// The other screens are measured only where the main screen's countdown says the drawing screen
+/// will not take over meanwhile; else the tool waits until that show is over.
 /// </summary>
 public static class IdleCpuTool
 {
@@ -51,9 +51,25 @@ public static class IdleCpuTool
             Console.Error.WriteLine($"no game at {exe}: build it (dotnet build -c Release src/Zelq.Desktop) or pass --exe");
             return 1;
         }
+        if (screens.FirstOrDefault(s => s is not ("main" or "tickets" or "winners" or "settings" or "popup" or "countdown")) is { } unknown)
+        {
+            Console.Error.WriteLine($"unknown screen '{unknown}'");
+            return 2;
+        }
+        var atRest = screens.Where(s => s != "countdown").ToList();
+        int result = atRest.Count > 0 ? await RunGameAsync(exe, window, atRest, seconds, settle, countdown: false) : 0;
+        if (result == 0 && screens.Contains("countdown")) result = await RunGameAsync(exe, window, ["countdown"], seconds, settle, countdown: true);
+        return result;
+    }
 
+    // Long enough for the game to start and reach the countdown, then settle and be measured.
+    private static TimeSpan CountdownLead(double seconds, double settle) => TimeSpan.FromSeconds(45 + settle + seconds);
+
+    private static async Task<int> RunGameAsync(string exe, string window, List<string> screens, double seconds, double settle, bool countdown)
+    {
         var dataDir = Path.Combine(Path.GetTempPath(), "zelq-idle-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dataDir);
+        DateTimeOffset? showStart = countdown ? await CountdownSchedule.PrepareAsync(dataDir, CountdownLead(seconds, settle)) : null;
         int port = FreePort();
         var start = new ProcessStartInfo(exe)
         {
@@ -62,11 +78,26 @@ public static class IdleCpuTool
             RedirectStandardOutput = true,
         };
         using var game = Process.Start(start)!;
-        game.ErrorDataReceived += (_, _) => { };
-        game.OutputDataReceived += (_, _) => { };
+        // Kept beside the screenshots: what the game said while it was measured.
+        using var file = new StreamWriter(Path.Combine(dataDir, "game-output.log")) { AutoFlush = true };
+        var output = TextWriter.Synchronized(file);
+        void Keep(string? line)
+        {
+            try
+            {
+                if (line != null) output.WriteLine(line);
+            }
+            catch (ObjectDisposedException)
+            {
+                // Said after the run was over.
+            }
+        }
+        game.ErrorDataReceived += (_, e) => Keep(e.Data);
+        game.OutputDataReceived += (_, e) => Keep(e.Data);
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();
-        Console.WriteLine($"game {exe} (pid {game.Id}), {window}, {seconds:0} s per screen, CPU from /proc/{game.Id}/stat");
+        Console.WriteLine($"game {exe} (pid {game.Id}), {window}, {seconds:0} s per screen, CPU from /proc/{game.Id}/stat" +
+            (showStart is { } show ? $", a draw's show at {show:HH:mm} UTC" : ""));
         try
         {
             using var client = await ConnectAsync(game, dataDir, port);
@@ -74,7 +105,7 @@ public static class IdleCpuTool
             await client.WaitForAsync(SkipTutorial, seconds: 60);
             await client.WaitFramesAsync(30);
             await client.ClickAsync(SkipTutorial);
-            await client.WaitForAsync(BuyButton, seconds: 120);
+            if (!countdown) await client.WaitForAsync(BuyButton, seconds: 120);
 
             Console.WriteLine($"{"screen",-10} {"cpu % of a core",16} {"seconds",8}   load (1/5/15 min)");
             foreach (var screen in screens)
@@ -107,13 +138,12 @@ public static class IdleCpuTool
                         await WaitForPopupAsync(client);
                         break;
                     case "countdown":
-                        await EnsureMainAsync(client);
-                        await client.WaitForAsync(Countdown, seconds: 660);
-                        length = Math.Min(seconds, 40);
+                        // The main screen gives way to the drawing screen as soon as it has the draws.
+                        await client.WaitForAsync(Countdown, seconds: 60);
+                        // Stops short of the show's start, which changes the screen.
+                        length = Math.Min(seconds, (showStart!.Value - DateTimeOffset.UtcNow).TotalSeconds - settle - 5);
+                        if (length < 10) throw new TimeoutException("the game took too long to reach the countdown");
                         break;
-                    default:
-                        Console.Error.WriteLine($"unknown screen '{screen}'");
-                        return 2;
                 }
                 await Task.Delay(TimeSpan.FromSeconds(settle));
                 var (cpu, threads) = await MeasureAsync(game.Id, TimeSpan.FromSeconds(length));
@@ -135,6 +165,17 @@ public static class IdleCpuTool
         catch (Exception e)
         {
             Console.Error.WriteLine($"stopped: {e.Message} (data and screenshots in {dataDir})");
+            try
+            {
+                // What the game showed when it stopped, to see why.
+                using var look = await ConnectAsync(game, dataDir, port);
+                await look.ScreenshotAsync(Path.Combine(dataDir, "idle-stopped.png"));
+                File.WriteAllLines(Path.Combine(dataDir, "idle-stopped-tree.txt"), (await look.TreeAsync()).Select(v => $"{v.Path} | {v.Text}"));
+            }
+            catch (Exception again) when (again is not OutOfMemoryException)
+            {
+                Console.Error.WriteLine($"no picture of the stop: {again.Message}");
+            }
             if (!game.HasExited) game.Kill();
             return 1;
         }

@@ -15,7 +15,8 @@ namespace Zelq.Benchmarks.Server;
 /// Load on loopback against the real server (in this process, on a temporary SQLite file), driven by
 /// wrk so that the load tool is not what limits the figures: a plaintext baseline, the current-events
 /// read and saturated ticket purchases, then purchases offered open loop at a steady rate (sent on a
-/// schedule, each timed from when it was due, so a slow answer cannot hide the ones behind it).
+/// schedule from a client process of its own, each timed from when it was due, so a slow answer cannot
+/// hide the ones behind it).
 /// After every purchase run the database is checked: each coin spent on a ticket has its ticket, no
 /// purchase is stored twice, no balance is off its ledger.
 /// Usage: server-load [--seconds N] [--connections N] [--threads N] [--rate N] [--wrk PATH]
@@ -33,9 +34,7 @@ public static partial class ServerLoadBenchmark
         // the server under another collector.
         if (!System.Runtime.GCSettings.IsServerGC && Environment.GetEnvironmentVariable("DOTNET_gcServer") is null)
         {
-            var again = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-            again.ArgumentList.Add("server-load");
-            foreach (var a in args) again.ArgumentList.Add(a);
+            var again = Self(["server-load", .. args]);
             again.Environment["DOTNET_gcServer"] = "1";
             using var child = Process.Start(again)!;
             await child.WaitForExitAsync();
@@ -105,18 +104,23 @@ public static partial class ServerLoadBenchmark
 
             var walPeak = new WalWatch(db + "-wal");
             using var writer = new WriterWatch();
+            var saturatedGc = new CollectorWatch();
             var saturated = await WrkAsync(wrk, "purchases, saturated", threads, connections, seconds, server.BaseUrl + "/hosted/v1/client/execute-function",
                 [.. headers, "-s", script, "--", sessionFile, daily, weekly]);
             long warmAndRun = saturated.WarmUpAccepted + saturated.Accepted;
             // wrk does not count what is still on the way when a run stops: up to a request per connection and run.
             Verify(db, warmAndRun, warmAndRun + 2 * connections);
             writer.Report();
+            Console.WriteLine("  server " + saturatedGc.Report());
 
             long before = CountDailyTickets(db);
-            var open = await OpenLoopAsync(http, sessions, daily, weekly, rate, seconds);
-            Console.WriteLine($"{"purchases, open loop",-22} {open.Accepted / seconds,10:0} ok/s offered {rate}/s   p50 {open.P50,6:0.00} ms   p99 {open.P99,6:0.00} ms   ({open.Accepted} ok, {open.Failed} refused)");
-            Verify(db, before + open.Accepted, before + open.Accepted);
+            var gc = new CollectorWatch();
+            var open = await OpenLoopInClientAsync(server.BaseUrl, sessionFile, daily, weekly, rate, seconds);
+            Console.WriteLine($"{"purchases, open loop",-22} {open.Accepted / seconds,10:0} ok/s offered {rate}/s   p50 {open.P50,6:0.00} ms   p99 {open.P99,6:0.00} ms   " +
+                $"max {open.Max,6:0.00} ms   ({open.Accepted} ok, {open.Failed} refused; sent from a process of its own); load {Load()}");
+            Verify(db, before + open.WarmUpAccepted + open.Accepted, before + open.WarmUpAccepted + open.Accepted);
             writer.Report();
+            Console.WriteLine("  server " + gc.Report());
             Console.WriteLine($"write-ahead log: at most {walPeak.StopAndPeak() / 1048576.0:0.0} MiB during the purchase runs; load {Load()}");
         }
         finally
@@ -267,7 +271,58 @@ public static partial class ServerLoadBenchmark
         }
     }
 
-    private sealed record OpenLoopResult(long Accepted, long Failed, double P50, double P99);
+    private sealed record OpenLoopResult(long Accepted, long Failed, double P50, double P99, double Max, long WarmUpAccepted = 0);
+
+    /// <summary>This tool started again with <paramref name="args"/>, whether it runs as its own executable or through the dotnet host.</summary>
+    private static ProcessStartInfo Self(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(ServerLoadBenchmark).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    [GeneratedRegex(@"^open loop: (\d+) ok, (\d+) refused, p50 ([\d.]+), p99 ([\d.]+), max ([\d.]+), warm-up (\d+) ok$", RegexOptions.Multiline)] private static partial Regex OpenLoopLine();
+
+    /// <summary>
+    /// The open loop, sent from a process of its own under the workstation collector: the client's
+    /// collections and threads then do not share the server's, and what it times is the server's answer.
+    /// </summary>
+    private static async Task<OpenLoopResult> OpenLoopInClientAsync(string baseUrl, string sessionFile, string daily, string weekly, int rate, double seconds)
+    {
+        var start = Self(["server-load-client", baseUrl, sessionFile, daily, weekly, rate.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture)]);
+        start.Environment["DOTNET_gcServer"] = "0";
+        start.RedirectStandardOutput = true;
+        using var client = Process.Start(start)!;
+        var output = await client.StandardOutput.ReadToEndAsync();
+        await client.WaitForExitAsync();
+        if (client.ExitCode != 0 || OpenLoopLine().Match(output) is not { Success: true } m)
+            throw new InvalidOperationException($"The open-loop client failed ({client.ExitCode}): {output}");
+        double D(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        long L(int g) => long.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        return new OpenLoopResult(L(1), L(2), D(3), D(4), D(5), L(6));
+    }
+
+    /// <summary>The client side of the open loop: server-load-client URL SESSIONS DAILY WEEKLY RATE SECONDS.</summary>
+    public static async Task<int> RunOpenLoopClientAsync(string[] args)
+    {
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
+        using var http = new HttpClient(handler) { BaseAddress = new Uri(args[0]), Timeout = TimeSpan.FromSeconds(30) };
+        foreach (var (name, value) in CommonHeaders) http.DefaultRequestHeaders.Add(name, value);
+        var sessions = await File.ReadAllLinesAsync(args[1]);
+        int rate = int.Parse(args[4], CultureInfo.InvariantCulture);
+        double seconds = double.Parse(args[5], CultureInfo.InvariantCulture);
+        // Connections opened and the client's code compiled before the schedule starts, on registrations of their own.
+        var warm = await Task.WhenAll(Enumerable.Range(0, 256).Select(async i =>
+        {
+            using var response = await http.SendAsync(Purchase(sessions[i % sessions.Length], PurchaseBody(6_000_000_000L + i, args[2], args[3], "warm" + i)));
+            await response.Content.LoadIntoBufferAsync();
+            return response.StatusCode == HttpStatusCode.OK;
+        }));
+        var open = await OpenLoopAsync(http, sessions, args[2], args[3], rate, seconds);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"open loop: {open.Accepted} ok, {open.Failed} refused, p50 {open.P50:0.000}, p99 {open.P99:0.000}, max {open.Max:0.000}, warm-up {warm.Count(ok => ok)} ok"));
+        return 0;
+    }
 
     /// <summary>
     /// Purchases sent at <paramref name="rate"/> a second on a fixed schedule, whatever the answers
@@ -302,7 +357,7 @@ public static partial class ServerLoadBenchmark
         var sorted = latencies.Where((_, i) => ok[i]).Order().ToArray();
         double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
         long accepted = ok.LongCount(x => x);
-        return new OpenLoopResult(accepted, total - accepted, Pct(0.50), Pct(0.99));
+        return new OpenLoopResult(accepted, total - accepted, Pct(0.50), Pct(0.99), sorted.Length == 0 ? 0 : sorted[^1]);
     }
 
     private static long CountDailyTickets(string db)
@@ -405,6 +460,19 @@ public static partial class ServerLoadBenchmark
         }
 
         public void Dispose() => listener.Dispose();
+    }
+
+    /// <summary>The server process's collections and the time they paused it, from when it was made.</summary>
+    private sealed class CollectorWatch
+    {
+        private readonly int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        private readonly TimeSpan paused = GC.GetTotalPauseDuration();
+        private readonly long completed = ThreadPool.CompletedWorkItemCount;
+
+        public string Report() =>
+            $"collections gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}, " +
+            $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms in all; thread pool {ThreadPool.ThreadCount} threads, " +
+            $"{ThreadPool.CompletedWorkItemCount - completed} work items, {ThreadPool.PendingWorkItemCount} pending";
     }
 
     /// <summary>Samples the size of the write-ahead log on a timer and keeps the largest.</summary>

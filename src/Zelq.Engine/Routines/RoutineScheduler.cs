@@ -58,6 +58,10 @@ public sealed class RoutineScheduler
             case WaitForNextSecond:
                 routine.ResumeAt = host.Time.realtimeSinceStartup + WaitForNextSecond.SecondsUntilNext(host.Clock.GetUtcNow());
                 return true;
+            case LazyWaitUntil lazy:
+                if (lazy.Holds) return false;
+                routine.ResumeAt = host.Time.realtimeSinceStartup + WaitForNextSecond.SecondsUntilNext(host.Clock.GetUtcNow());
+                return true;
             case WaitForEndOfFrame:
                 // A routine that waits for the end of the frame while the frame is ending waits for the next one.
                 if (!inEndOfFrame) endOfFrame.Add(routine);
@@ -93,7 +97,7 @@ public sealed class RoutineScheduler
                     float scale = host.Time.timeScale;
                     if (scale > 0) soonest = Math.Min(soonest, (r.ResumeAt - host.Time.time) / scale);
                     break;
-                case WaitForSecondsRealtime or WaitForNextSecond:
+                case WaitForSecondsRealtime or WaitForNextSecond or LazyWaitUntil:
                     soonest = Math.Min(soonest, r.ResumeAt - host.Time.realtimeSinceStartup);
                     break;
                 case Task t when !t.IsCompleted:
@@ -116,6 +120,12 @@ public sealed class RoutineScheduler
                 return frame > routine.WaitFrame && host.Time.time >= routine.ResumeAt - 1e-9;
             case WaitForSecondsRealtime or WaitForNextSecond:
                 return frame > routine.WaitFrame && host.Time.realtimeSinceStartup >= routine.ResumeAt - 1e-9;
+            case LazyWaitUntil lazy:
+                if (lazy.Holds) return true;
+                // Looked at again by the next whole second at the latest.
+                if (host.Time.realtimeSinceStartup >= routine.ResumeAt - 1e-9)
+                    routine.ResumeAt = host.Time.realtimeSinceStartup + WaitForNextSecond.SecondsUntilNext(host.Clock.GetUtcNow());
+                return false;
             case WaitForEndOfFrame:
                 return false; // resumed by the end-of-frame pass only
             case CustomYieldInstruction c:

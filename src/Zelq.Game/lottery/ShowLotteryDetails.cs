@@ -46,7 +46,8 @@ public sealed class ShowLotteryDetails : Component
     {
         if (jackpotValue != null) jackpotValue.Text = Waiting;
         yield return new WaitUntil(() => Book is { isInitialized: true });
-        yield return new WaitUntil(() => Book!.GetCachedId(lotteryType) != null);
+        // Between draws there may be none for a long while: only loaded events fill it, so the wait keeps no frames coming.
+        yield return new LazyWaitUntil(() => Book!.GetCachedId(lotteryType) != null);
         var e = Book!.GetEventById(Book.GetCachedId(lotteryType));
         if (e != null && jackpotValue != null) jackpotValue.Text = LotteryMoney.Jackpot(Book, e);
         updating = null;

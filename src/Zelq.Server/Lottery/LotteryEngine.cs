@@ -18,6 +18,13 @@ public sealed class LotteryEngine(ILotteryStore store, TimeProvider time, ILogge
     private readonly SemaphoreSlim gate = new(1, 1);
     private readonly TimeSpan beaconWait = beaconTimeout ?? DefaultBeaconTimeout;
     private BeaconInfo? beaconInfo;
+    private TaskCompletionSource passed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// Completes when a pass that starts after this read has finished: a management change runs one
+    /// that may plan earlier work, so a loop asleep until the next due moment looks again.
+    /// </summary>
+    public Task NextPassFinished => Volatile.Read(ref passed).Task;
 
     public async Task<DueWorkReport> RunDueWorkAsync(CancellationToken ct = default)
     {
@@ -46,7 +53,27 @@ public sealed class LotteryEngine(ILotteryStore store, TimeProvider time, ILogge
         finally
         {
             gate.Release();
+            Interlocked.Exchange(ref passed, new(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
         }
+    }
+
+    /// <summary>
+    /// When a pass next has work, as far as this store knows after a pass at <paramref name="now"/>: the
+    /// nearest close of sales or draw after it (a draw also makes room for the next planned event);
+    /// <paramref name="now"/> itself while an event that has started is still not drawn or settled (a
+    /// beacon round not out yet); null when nothing is planned.
+    /// </summary>
+    public async Task<DateTimeOffset?> NextDueAsync(DateTimeOffset now, CancellationToken ct = default)
+    {
+        var at = now.UtcDateTime;
+        DateTime? next = null;
+        foreach (var e in await store.GetUnsettledEventsAsync(ct).ConfigureAwait(false))
+        {
+            if (e.EventStart <= at) return now;
+            if (e.RegistrationEnd > at && (next is null || e.RegistrationEnd < next)) next = e.RegistrationEnd;
+            if (next is null || e.EventStart < next) next = e.EventStart;
+        }
+        return next is { } due ? new DateTimeOffset(DateTime.SpecifyKind(due, DateTimeKind.Utc)) : null;
     }
 
     /// <summary>Ends registration for good, then takes the root over the tickets that made it in.</summary>

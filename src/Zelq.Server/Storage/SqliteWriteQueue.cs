@@ -8,10 +8,10 @@ namespace Zelq.Server.Storage;
 
 /// <summary>
 /// The one writer of the database. Units of work queue up and run on a single connection; whatever is
-/// waiting is committed together (group commit), each unit inside its own savepoint so that a failing
-/// one leaves the others' writes intact and its own undone. Every unit of a batch is answered after
-/// the batch commits. While writes stream in from many callers, a lone unit waits up to a millisecond
-/// for company (see <see cref="Linger"/>). Checkpoints run beside the writer (<see cref="SqliteCheckpointer"/>).
+/// waiting is committed together (group commit), and a failing unit leaves the others' writes intact and
+/// its own undone (see <see cref="RunBatch"/>). Every unit of a batch is answered after the batch
+/// commits. While writes stream in from many callers, a lone unit waits up to a millisecond for company
+/// (see <see cref="Linger"/>). Checkpoints run beside the writer (<see cref="SqliteCheckpointer"/>).
 /// </summary>
 internal sealed class SqliteWriteQueue : IAsyncDisposable
 {
@@ -132,24 +132,12 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             foreach (var item in batch) StorageMetrics.QueueWait.Record(Stopwatch.GetElapsedTime(item.Queued, began).TotalMilliseconds);
         try
         {
-            using var tx = connection.BeginTransaction(deferred: false);
-            context.Transaction = tx;
-            foreach (var item in batch)
-            {
-                context.Exec("SAVEPOINT unit");
-                try
-                {
-                    item.Execute(context);
-                    context.Exec("RELEASE unit");
-                }
-                catch (Exception ex)
-                {
-                    context.Exec("ROLLBACK TO unit");
-                    context.Exec("RELEASE unit");
-                    item.Failed(ex);
-                }
-            }
-            tx.Commit();
+            // A savepoint copies aside every page its unit touches, which made up a sixth of a purchase's
+            // cost, though units almost never fail: the batch runs without them, and only when one fails
+            // is it rolled back and run again unit by unit in savepoints, the failed one keeping its
+            // first answer rather than running twice.
+            var failed = Run(batch, skip: -1, savepoints: false);
+            if (failed >= 0 && batch.Count > 1) Run(batch, skip: failed, savepoints: true);
         }
         catch (Exception ex)
         {
@@ -158,10 +146,6 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             foreach (var item in batch) item.Answer(ex);
             return;
         }
-        finally
-        {
-            context.Transaction = null;
-        }
         // Pages the pager wrote since the last call: in WAL mode, the frames this commit appended.
         raw.sqlite3_db_status(connection.Handle, raw.SQLITE_DBSTATUS_CACHE_WRITE, out var frames, out _, 1);
         checkpointer.Written(frames);
@@ -169,6 +153,48 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
         StorageMetrics.BatchUnits.Record(batch.Count);
         StorageMetrics.BatchPages.Record(frames);
         foreach (var item in batch) item.Answer(null);
+    }
+
+    /// <summary>
+    /// Runs the units of <paramref name="batch"/> but <paramref name="skip"/> in one transaction. With
+    /// <paramref name="savepoints"/> a failing unit is undone alone and the rest commit; without, the first
+    /// unit to fail rolls everything back and its index is answered (-1 once all committed).
+    /// </summary>
+    private int Run(List<IWorkItem> batch, int skip, bool savepoints)
+    {
+        using var tx = connection.BeginTransaction(deferred: false);
+        context.Transaction = tx;
+        try
+        {
+            for (var i = 0; i < batch.Count; i++)
+            {
+                if (i == skip) continue;
+                var item = batch[i];
+                if (savepoints) context.Exec("SAVEPOINT unit");
+                try
+                {
+                    item.Execute(context);
+                    if (savepoints) context.Exec("RELEASE unit");
+                }
+                catch (Exception ex)
+                {
+                    item.Failed(ex);
+                    if (!savepoints)
+                    {
+                        tx.Rollback();
+                        return i;
+                    }
+                    context.Exec("ROLLBACK TO unit");
+                    context.Exec("RELEASE unit");
+                }
+            }
+            tx.Commit();
+            return -1;
+        }
+        finally
+        {
+            context.Transaction = null;
+        }
     }
 
     public async ValueTask DisposeAsync()

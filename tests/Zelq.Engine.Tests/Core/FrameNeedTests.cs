@@ -123,6 +123,41 @@ public class FrameNeedTests
     }
 
     [Fact]
+    public void A_lazy_condition_keeps_no_frames_coming_and_is_seen_in_the_next_frame_that_runs_or_at_the_whole_second()
+    {
+        using var t = new TestHost(start: new DateTimeOffset(2026, 12, 23, 12, 0, 0, 400, TimeSpan.Zero));
+        var node = Probe(t);
+        bool ready = false;
+        int passed = 0;
+        IEnumerator Body()
+        {
+            while (true)
+            {
+                yield return new LazyWaitUntil(() => ready);
+                passed++;
+                ready = false;
+            }
+        }
+        node.StartRoutine(Body());
+        t.Frame();
+        // Asleep until the next whole second, not woken every frame.
+        Assert.Equal(1.001 - t.Clock.GetUtcNow().Millisecond / 1000.0, t.Host.TimeUntilFrameNeeded().TotalSeconds, 2);
+
+        // Work that runs a frame anyway (an answer posted to the main thread) is seen there.
+        t.Host.Post(() => ready = true);
+        t.Frame();
+        t.Frame();
+        Assert.Equal(1, passed);
+
+        // Changed without a frame of its own: seen at the whole second the window wakes for.
+        ready = true;
+        t.Frame(t.Host.TimeUntilFrameNeeded().TotalSeconds);
+        Assert.Equal(2, passed);
+        Assert.Equal(1, t.Clock.GetUtcNow().Second);
+        Assert.True(t.Host.TimeUntilFrameNeeded() > TimeSpan.FromSeconds(0.9));
+    }
+
+    [Fact]
     public void A_timed_request_brings_the_frame_forward_and_lasts_for_that_frame_only()
     {
         using var t = new TestHost();

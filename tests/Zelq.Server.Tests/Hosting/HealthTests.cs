@@ -40,8 +40,9 @@ public sealed class HealthTests(ServerFixture f) : IClassFixture<ServerFixture>
             var tick = await LastTickAsync(http, null);
             Assert.Equal(WireTime.Format(ServerFixture.Start.UtcDateTime), tick);
 
-            clock.Advance(TimeSpan.FromSeconds(5));
-            Assert.Equal(WireTime.Format(ServerFixture.Start.AddSeconds(5).UtcDateTime), await LastTickAsync(http, tick));
+            // The next pass comes with the first draw, half a minute on.
+            clock.Advance(TimeSpan.FromSeconds(30));
+            Assert.Equal(WireTime.Format(ServerFixture.Start.AddSeconds(30).UtcDateTime), await LastTickAsync(http, tick));
         }
         finally
         {
