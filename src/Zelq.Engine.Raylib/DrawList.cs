@@ -60,8 +60,7 @@ internal sealed class DrawList : IRenderer
         var covers = new List<RectF>();
         var changes = new List<(RectF? Now, RectF? Before)>();
         bool hidden = false, stateOnly = false;
-        for (int j = a.Count - 1; j >= a.Count - tail; j--)
-            if (OpaqueArea(a[j]) is { } area) covers.Add(area);
+        for (int j = a.Count - 1; j >= a.Count - tail; j--) AddOpaqueAreas(covers, a[j]);
         if (a.Count == b.Count)
         {
             // Call for call (labels whose text changed, between cards that did not): only the pairs that
@@ -70,7 +69,7 @@ internal sealed class DrawList : IRenderer
             {
                 if (a[i].Equals(b[i]))
                 {
-                    if (OpaqueArea(a[i]) is { } area) covers.Add(area);
+                    AddOpaqueAreas(covers, a[i]);
                     continue;
                 }
                 Change(a[i].Bounds, b[i].Bounds);
@@ -258,21 +257,27 @@ internal sealed class DrawList : IRenderer
     }
 
     /// <summary>
-    /// The canvas area a call surely paints opaque: a solid fill without rotation, less its rounded
-    /// corners (taken off all round) and its smoothed edges; null for any other call.
+    /// Adds the canvas areas a call surely paints opaque to <paramref name="covers"/>: for a solid fill
+    /// without rotation, its rectangle less the smoothed edges, and of a rounded one the two bands
+    /// that miss its corners; nothing for any other call.
     /// </summary>
-    private static RectF? OpaqueArea(in DrawCommand c)
+    private static void AddOpaqueAreas(List<RectF> covers, in DrawCommand c)
     {
-        if (c.Kind is not (DrawKind.FillRect or DrawKind.FillRoundedRect or DrawKind.FillGradient)) return null;
-        if (c.Color.A != 255 || (c.Kind == DrawKind.FillGradient && c.Color2.A != 255)) return null;
+        if (c.Kind is not (DrawKind.FillRect or DrawKind.FillRoundedRect or DrawKind.FillGradient)) return;
+        if (c.Color.A != 255 || (c.Kind == DrawKind.FillGradient && c.Color2.A != 255)) return;
         var m = c.Transform;
-        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return null;
-        float corner = c.Kind == DrawKind.FillRect ? 0 : Math.Abs(c.F1);
-        var inner = Grow(Normalised(c.Rect), -corner);
-        if (inner.Width <= 0 || inner.Height <= 0) return null;
-        var canvas = Grow(inner.Transform(m), -BoundsMargin);
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return;
+        var rect = Normalised(c.Rect);
+        float corner = c.Kind == DrawKind.FillRect ? 0 : Math.Min(Math.Abs(c.F1), Math.Min(rect.Width, rect.Height) / 2);
+        AddOpaque(covers, new RectF(rect.X, rect.Y + corner, rect.Width, rect.Height - 2 * corner), c);
+        if (corner > 0) AddOpaque(covers, new RectF(rect.X + corner, rect.Y, rect.Width - 2 * corner, rect.Height), c);
+    }
+
+    private static void AddOpaque(List<RectF> covers, RectF local, in DrawCommand c)
+    {
+        var canvas = Grow(local.Transform(c.Transform), -BoundsMargin);
         if (c.Clip is { } clip) canvas = canvas.Intersect(clip);
-        return canvas.Width > 0 && canvas.Height > 0 ? canvas : null;
+        if (canvas.Width > 0 && canvas.Height > 0) covers.Add(canvas);
     }
 
     private static RectF Around(Vector2 center, float radius) => new(center.X - radius, center.Y - radius, 2 * radius, 2 * radius);

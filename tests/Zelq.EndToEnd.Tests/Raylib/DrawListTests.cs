@@ -98,6 +98,8 @@ public class DrawListTests
         });
         var still = Matrix3x2.Identity;
         Assert.Empty(Behind("10s", Color.White, still).ChangedAreas(Behind("11s", Color.White, still)));
+        // Near the panel's side, between its rounded corners, it is hidden too.
+        Assert.Empty(Behind("10s", Color.White, still, new RectF(170, 400, 700, 900)).ChangedAreas(Behind("11s", Color.White, still, new RectF(170, 400, 700, 900))));
 
         var shows = new (string Why, DrawList Now, DrawList Before)[]
         {
