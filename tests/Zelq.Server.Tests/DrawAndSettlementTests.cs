@@ -44,6 +44,31 @@ public sealed class DrawAndSettlementTests(ServerFixture f) : IClassFixture<Serv
         Assert.Equal(40, tickets.Count(t => t.EventId == weekly));
     }
 
+    [Fact]
+    public async Task A_ticket_list_holds_the_latest_tickets_of_its_player_in_the_order_bought()
+    {
+        var ticket = await f.LoginAsync("lister_1");
+        var other = await f.LoginAsync("lister_2");
+        var player = (await f.Store.FindPlayerAsync("lister_1"))!;
+        var daily = await f.OpenEventIdAsync(LotteryTypes.Daily);
+        var weekly = await f.OpenEventIdAsync(LotteryTypes.Weekly);
+        // Purchases of another player between them, and a daily ticket alone among the pairs.
+        int[][] bought = [[1, 2, 3, 4, 5, 6], [7, 8, 9, 10, 11, 12], [13, 14, 15, 16, 17, 18], [19, 20, 21, 22, 23, 24]];
+        for (var i = 0; i < bought.Length; i++)
+        {
+            (await f.CallAsync(ticket, "SubmitTicketFunction", HostedServiceTests.Ticket(daily, i == 2 ? null : weekly, bought[i]))).Response.EnsureSuccessStatusCode();
+            (await f.CallAsync(other, "SubmitTicketFunction", HostedServiceTests.Ticket(daily, weekly, [30 + i, 41, 42, 43, 44, 45]))).Response.EnsureSuccessStatusCode();
+        }
+
+        var all = await f.Store.GetPlayerTicketsAsync(player.Id, 1000);
+        Assert.Equal([daily, weekly, daily, weekly, daily, daily, weekly], all.Select(t => t.EventId));
+        Assert.Equal([0, 0, 1, 1, 2, 3, 3], all.Select(t => Array.FindIndex(bought, b => b.SequenceEqual(t.Numbers.Order()))));
+        Assert.True(all.Zip(all.Skip(1)).All(p => p.First.TicketId < p.Second.TicketId));
+        var latest = await f.Store.GetPlayerTicketsAsync(player.Id, 3);
+        Assert.Equal(all.TakeLast(3).Select(t => t.TicketId), latest.Select(t => t.TicketId));
+        Assert.Equal(all.TakeLast(3).Select(t => (t.EventId, t.EventType, t.EventStart, t.Settled, t.Win)), latest.Select(t => (t.EventId, t.EventType, t.EventStart, t.Settled, t.Win)));
+    }
+
     private static int[] NearMiss(Random rng, int[] winning, int hits) =>
         winning.OrderBy(_ => rng.Next()).Take(hits)
             .Concat(Enumerable.Range(1, 49).Except(winning).OrderBy(_ => rng.Next()).Take(6 - hits))

@@ -292,6 +292,14 @@ internal static class SchemaMigrations
             CREATE INDEX ix_offerwall_links_expiry ON offerwall_links (expires_at);
             CREATE INDEX ix_offer_completions_day ON offer_completions (player_id, offer_id, created_at);
             """),
+
+        // On SQLite one writer pays for every index a purchase touches, and an index keyed by player costs
+        // a log page of its own per purchase: a player's tickets are found through the registration index,
+        // which starts with the player too. PostgreSQL's writers run side by side, so it keeps the index
+        // that lists a player with many thousands of tickets without sorting them.
+        new(8, "player tickets through the registration index", "SELECT 1;", Sqlite: """
+            DROP INDEX ix_tickets_player;
+            """),
     ];
 
     /// <summary>Run inside every unit that adds, removes, draws or settles an event.</summary>

@@ -83,8 +83,10 @@ internal sealed class TicketStore(StoreDatabase db, SpendLimitStore limits)
         db.ReadAsync<IReadOnlyList<TicketListEntry>>(async c =>
         {
             var rows = (await c.QueryAsync<TicketRow>(new CommandDefinition(
-                "SELECT t.id AS ticket_id, t.numbers, t.win, e.id AS event_id, e.type AS event_type, e.event_start, e.settled_at FROM tickets t JOIN events e ON e.seq = t.event_seq " +
-                "WHERE t.player_id = @playerId ORDER BY t.id DESC LIMIT @limit", new { playerId, limit }, cancellationToken: ct)).ConfigureAwait(false)).ToList();
+                // The latest ids first, from an index alone: only the rows listed are read, however many the player has.
+                "SELECT t.id AS ticket_id, t.numbers, t.win, e.id AS event_id, e.type AS event_type, e.event_start, e.settled_at " +
+                "FROM (SELECT id FROM tickets WHERE player_id = @playerId ORDER BY id DESC LIMIT @limit) latest " +
+                "JOIN tickets t ON t.id = latest.id JOIN events e ON e.seq = t.event_seq ORDER BY t.id DESC", new { playerId, limit }, cancellationToken: ct)).ConfigureAwait(false)).ToList();
             rows.Reverse();
             return rows.Select(r => new TicketListEntry(r.EventId, r.EventType, StoreTime.Utc(r.EventStart), r.SettledAt is not null, r.TicketId,
                 Lottery.TicketNumbers.Unpack(r.Numbers), r.Win)).ToList();

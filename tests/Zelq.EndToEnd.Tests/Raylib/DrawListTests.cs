@@ -89,6 +89,39 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_change_under_an_opaque_panel_both_pictures_draw_later_is_no_change_until_the_panel_goes()
+    {
+        var countdown = new RectF(200, 600, 80, 40);
+        // A countdown on the screen behind a popup: a dimming veil, then the popup's panel and its title.
+        static DrawList Behind(string seconds, Color panel, Matrix3x2 turn, RectF? at = null, bool open = true) => Screen(l =>
+        {
+            l.DrawText(seconds, new Vector2(200, 600), 40, FontStyle.Bold, Color.Red);
+            if (!open) return;
+            l.FillRect(new RectF(0, 0, 1080, 1920), Color.Black.WithAlpha(0.6f));
+            l.PushTransform(turn);
+            l.FillRoundedRect(at ?? new RectF(100, 400, 880, 900), 40, panel);
+            l.PopTransform();
+            l.DrawText("Settings", new Vector2(300, 450), 60, FontStyle.Bold, Color.Black);
+        });
+        var still = Matrix3x2.Identity;
+        Assert.Empty(Behind("10s", Color.White, still).ChangedAreas(Behind("11s", Color.White, still)));
+        // Near the panel's side, between its rounded corners, it is hidden too.
+        Assert.Empty(Behind("10s", Color.White, still, new RectF(170, 400, 700, 900)).ChangedAreas(Behind("11s", Color.White, still, new RectF(170, 400, 700, 900))));
+
+        var shows = new (string Why, DrawList Now, DrawList Before)[]
+        {
+            ("see-through panel", Behind("10s", Color.White.WithAlpha(0.9f), still), Behind("11s", Color.White.WithAlpha(0.9f), still)),
+            ("turned panel", Behind("10s", Color.White, Matrix3x2.CreateRotation(0.01f)), Behind("11s", Color.White, Matrix3x2.CreateRotation(0.01f))),
+            ("panel over half of it", Behind("10s", Color.White, still, new RectF(240, 400, 700, 900)), Behind("11s", Color.White, still, new RectF(240, 400, 700, 900))),
+            ("in its rounded corner", Behind("10s", Color.White, still, new RectF(180, 580, 700, 900)), Behind("11s", Color.White, still, new RectF(180, 580, 700, 900))),
+            ("panel that moved", Behind("10s", Color.White, still, new RectF(100, 402, 880, 900)), Behind("11s", Color.White, still)),
+            ("popup closed", Behind("10s", Color.White, still, open: false), Behind("11s", Color.White, still)),
+        };
+        foreach (var (why, now, before) in shows)
+            Assert.True(now.ChangedAreas(before).Exists(a => a.Left <= countdown.Left && a.Top <= countdown.Top && a.Right >= countdown.Right && a.Bottom >= countdown.Bottom), why);
+    }
+
+    [Fact]
     public void Changed_areas_cover_what_differs_and_nothing_far_from_it()
     {
         static bool Covers(RectF outer, RectF inner) => outer.Left <= inner.Left && outer.Top <= inner.Top && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom;
