@@ -16,6 +16,7 @@ internal sealed class DrawList : IRenderer
     private const float BoundsMargin = 3f;
 
     private readonly List<DrawCommand> commands = new(512);
+    private readonly List<int> pictures = new();
     private readonly ITextMeasurer measurer;
     private readonly Stack<Matrix3x2> transforms = new();
     private readonly Stack<RectF> clips = new();
@@ -29,6 +30,7 @@ internal sealed class DrawList : IRenderer
     public void Clear()
     {
         commands.Clear();
+        pictures.Clear();
         transforms.Clear();
         clips.Clear();
         transform = Matrix3x2.Identity;
@@ -55,25 +57,57 @@ internal sealed class DrawList : IRenderer
         int tail = 0;
         while (tail < max - head && a[a.Count - 1 - tail].Equals(b[b.Count - 1 - tail])) tail++;
 
+        // A change wholly under an opaque call that both pictures make later (a countdown behind a
+        // popup's panel) paints no pixel that shows.
+        var covers = new List<RectF>();
+        var changes = new List<(RectF? Now, RectF? Before)>();
+        bool hidden = false, stateOnly = false;
+        for (int j = a.Count - 1; j >= a.Count - tail; j--) AddOpaqueAreas(covers, a[j]);
         if (a.Count == b.Count)
         {
             // Call for call (labels whose text changed, between cards that did not): only the pairs that
             // differ paint differently, so the unchanged calls between two changes stay out of the areas.
-            for (int i = head; i < a.Count - tail; i++)
+            for (int i = a.Count - tail - 1; i >= head; i--)
             {
-                if (a[i].Equals(b[i])) continue;
-                Add(areas, a[i].Bounds);
-                Add(areas, b[i].Bounds);
+                if (a[i].Equals(b[i]))
+                {
+                    AddOpaqueAreas(covers, a[i]);
+                    continue;
+                }
+                Change(a[i].Bounds, b[i].Bounds);
             }
         }
         else
         {
-            for (int i = head; i < a.Count - tail; i++) Add(areas, a[i].Bounds);
-            for (int i = head; i < b.Count - tail; i++) Add(areas, b[i].Bounds);
+            for (int i = b.Count - tail - 1; i >= head; i--) Change(b[i].Bounds, null);
+            for (int i = a.Count - tail - 1; i >= head; i--) Change(a[i].Bounds, null);
+        }
+        // In drawing order, as the areas merge.
+        for (int i = changes.Count - 1; i >= 0; i--)
+        {
+            Add(areas, changes[i].Now);
+            Add(areas, changes[i].Before);
         }
         // Only transforms and clips changed: nothing is painted differently, but the frame is not the same.
-        if (areas.Count == 0) areas.Add(default);
+        if (areas.Count == 0 && (stateOnly || !hidden)) areas.Add(default);
         return areas;
+
+        void Change(RectF? now, RectF? before)
+        {
+            if (now is null && before is null)
+            {
+                stateOnly = true;
+                return;
+            }
+            if (Covered(now) && Covered(before))
+            {
+                hidden = true;
+                return;
+            }
+            changes.Add((now, before));
+        }
+
+        bool Covered(RectF? bounds) => bounds is not { } r || covers.Exists(c => c.Left <= r.Left && c.Top <= r.Top && r.Right <= c.Right && r.Bottom <= c.Bottom);
     }
 
     /// <summary>How many calls at the start of this picture and of <paramref name="other"/> are the same.</summary>
@@ -97,7 +131,21 @@ internal sealed class DrawList : IRenderer
     public void CopyFrom(DrawList other, int count)
     {
         Clear();
-        for (int i = 0; i < count && i < other.commands.Count; i++) commands.Add(other.commands[i]);
+        for (int i = 0; i < count && i < other.commands.Count; i++)
+        {
+            commands.Add(other.commands[i]);
+            if (other.commands[i].Kind == DrawKind.DrawPicture) pictures.Add(i);
+        }
+    }
+
+    /// <summary>How many pictures the recorded calls draw.</summary>
+    public int PictureCount => pictures.Count;
+
+    /// <summary>The <paramref name="index"/>th picture drawn, where, and under which local-to-canvas transform.</summary>
+    public (IPicture Picture, Vector2 Origin, Matrix3x2 Transform) PictureAt(int index)
+    {
+        var c = commands[pictures[index]];
+        return (c.Picture!, c.A, c.Transform);
     }
 
     private const int MaxAreas = 8;
@@ -154,6 +202,7 @@ internal sealed class DrawList : IRenderer
                 case DrawKind.DrawLine: target.DrawLine(c.A, c.B, c.F1, c.Color); break;
                 case DrawKind.DrawTexture: target.DrawTexture(c.Texture!, c.Rect, c.Rect2, c.Color); break;
                 case DrawKind.DrawText: target.DrawText(c.Text!, c.A, c.F1, c.Style, c.Color); break;
+                case DrawKind.DrawPicture: target.DrawPicture(c.Picture!, c.A); break;
             }
         }
     }
@@ -217,11 +266,42 @@ internal sealed class DrawList : IRenderer
         Add(new DrawCommand { Kind = DrawKind.DrawText, Text = text, A = position, F1 = size, Style = style, Color = color }, box);
     }
 
+    public void DrawPicture(IPicture picture, Vector2 origin)
+    {
+        var b = picture.Bounds;
+        pictures.Add(commands.Count);
+        Add(new DrawCommand { Kind = DrawKind.DrawPicture, Picture = picture, A = origin }, new RectF(b.X + origin.X, b.Y + origin.Y, b.Width, b.Height));
+    }
+
     private void Add(DrawCommand command, RectF local)
     {
         var canvas = Grow(Normalised(local).Transform(transform), BoundsMargin);
         if (clip is { } c) canvas = canvas.Intersect(c);
         commands.Add(command with { Transform = transform, Clip = clip, Bounds = canvas });
+    }
+
+    /// <summary>
+    /// Adds the canvas areas a call surely paints opaque to <paramref name="covers"/>: for a solid fill
+    /// without rotation, its rectangle less the smoothed edges, and of a rounded one the two bands
+    /// that miss its corners; nothing for any other call.
+    /// </summary>
+    private static void AddOpaqueAreas(List<RectF> covers, in DrawCommand c)
+    {
+        if (c.Kind is not (DrawKind.FillRect or DrawKind.FillRoundedRect or DrawKind.FillGradient)) return;
+        if (c.Color.A != 255 || (c.Kind == DrawKind.FillGradient && c.Color2.A != 255)) return;
+        var m = c.Transform;
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return;
+        var rect = Normalised(c.Rect);
+        float corner = c.Kind == DrawKind.FillRect ? 0 : Math.Min(Math.Abs(c.F1), Math.Min(rect.Width, rect.Height) / 2);
+        AddOpaque(covers, new RectF(rect.X, rect.Y + corner, rect.Width, rect.Height - 2 * corner), c);
+        if (corner > 0) AddOpaque(covers, new RectF(rect.X + corner, rect.Y, rect.Width - 2 * corner, rect.Height), c);
+    }
+
+    private static void AddOpaque(List<RectF> covers, RectF local, in DrawCommand c)
+    {
+        var canvas = Grow(local.Transform(c.Transform), -BoundsMargin);
+        if (c.Clip is { } clip) canvas = canvas.Intersect(clip);
+        if (canvas.Width > 0 && canvas.Height > 0) covers.Add(canvas);
     }
 
     private static RectF Around(Vector2 center, float radius) => new(center.X - radius, center.Y - radius, 2 * radius, 2 * radius);
@@ -235,7 +315,7 @@ internal sealed class DrawList : IRenderer
     private enum DrawKind : byte
     {
         PushTransform, PopTransform, PushClip, PopClip, FillRect, FillRoundedRect, StrokeRoundedRect, FillGradient,
-        FillCircle, StrokeCircle, FillRing, FillTriangle, DrawLine, DrawTexture, DrawText,
+        FillCircle, StrokeCircle, FillRing, FillTriangle, DrawLine, DrawTexture, DrawText, DrawPicture,
     }
 
     private readonly record struct DrawCommand
@@ -257,6 +337,7 @@ internal sealed class DrawList : IRenderer
         public FontStyle Style { get; init; }
         public string? Text { get; init; }
         public ITexture? Texture { get; init; }
+        public IPicture? Picture { get; init; }
         // The state the call was made under, and the canvas area it can paint.
         public Matrix3x2 Transform { get; init; }
         public RectF? Clip { get; init; }

@@ -34,7 +34,10 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
     private DrawList shown;
     private RenderTexture2D cache;
     private bool cacheValid;
+    // The back buffer was repainted in place: it holds a later picture than the cache.
+    private bool cacheBehind;
     private readonly KeptLayer keptLayer;
+    private readonly PictureAtlas pictures = new();
     // Null where only whole swaps can show a frame.
     private readonly GlxSubBuffer? subBuffer;
     private readonly WindowEventWait? eventWait;
@@ -86,6 +89,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         recording = new DrawList(renderer);
         shown = new DrawList(renderer);
         keptLayer = new KeptLayer(renderer);
+        renderer.Pictures = pictures;
         Input = new RaylibInput(() => Letterbox);
         Clipboard = new RaylibClipboard();
         UpdateLetterbox();
@@ -277,10 +281,13 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         var areas = recording.ChangedAreas(shown);
         long gameDone = Stopwatch.GetTimestamp();
         LastFrameCost = (Stopwatch.GetElapsedTime(frameStart, gameDone), TimeSpan.Zero);
-        bool needsPaint = areas.Count > 0 || resized || (cached && !cacheValid);
+        bool backHolds = subBuffer != null && BackBufferHoldsPicture();
+        bool cacheUsable = cacheValid && !cacheBehind;
+        bool needsPaint = areas.Count > 0 || resized || (cached && !cacheUsable && !backHolds);
         bool refresh = Stopwatch.GetElapsedTime(lastPresented) >= RefreshInterval;
         if (!needsPaint && !refresh) return false;
         if (!needsPaint) RefreshFrames++;
+        else if (StampPictures) pictures.Prepare(recording, box, renderer);
 
         shownWithoutSwap = false;
         repaintedRects.Clear();
@@ -294,12 +301,15 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         }
         else if (subBuffer != null)
         {
-            if (needsPaint) Repaint(box, whole: resized || !cacheValid, areas);
-            ShowInParts(subBuffer, refresh: !needsPaint);
+            // Where the back buffer holds the picture on screen, the changes are painted over it in place:
+            // copying them out of the cache afterwards would cost as much again as a busy frame's drawing.
+            bool inPlace = needsPaint && backHolds && !resized;
+            if (needsPaint) Repaint(box, whole: !inPlace && (resized || !cacheUsable), areas, inPlace);
+            ShowInParts(subBuffer, refresh: !needsPaint, fromCache: !inPlace);
         }
         else
         {
-            if (needsPaint) Repaint(box, whole: resized || !cacheValid, areas);
+            if (needsPaint) Repaint(box, whole: resized || !cacheValid, areas, inPlace: false);
             RL.BeginDrawing();
             TextureCopy.CopyAll(cache.Texture);
             RL.EndDrawing();
@@ -312,12 +322,14 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         return true;
     }
 
+    private bool BackBufferHoldsPicture() => backBufferCurrent && backBufferSize == (RL.GetScreenWidth(), RL.GetScreenHeight());
+
     /// <summary>
-    /// Copies what was repainted from the cache into the back buffer and shows just those rectangles;
-    /// all of the window when the back buffer does not hold the picture on screen. A refresh puts the
-    /// unchanged back buffer on screen again without drawing.
+    /// Copies what was repainted from the cache into the back buffer, unless it was repainted there
+    /// in place, and shows just those rectangles; all of the window when the back buffer does not
+    /// hold the picture on screen. A refresh puts the unchanged back buffer on screen again without drawing.
     /// </summary>
-    private void ShowInParts(GlxSubBuffer copier, bool refresh)
+    private void ShowInParts(GlxSubBuffer copier, bool refresh, bool fromCache)
     {
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         bool all = refresh || !backBufferCurrent || backBufferSize != (width, height) || repaintedRects.Count == 0;
@@ -326,7 +338,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             repaintedRects.Clear();
             repaintedRects.Add((0, 0, width, height));
         }
-        bool draw = !refresh || !backBufferCurrent || backBufferSize != (width, height);
+        bool draw = fromCache && (!refresh || !backBufferCurrent || backBufferSize != (width, height));
         if (draw)
         {
             Rlgl.DrawRenderBatchActive();
@@ -346,12 +358,20 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         shownWithoutSwap = true;
     }
 
-    /// <summary>Rasterises the recorded picture into the cache: all of it, or inside the changed canvas areas only.</summary>
-    private void Repaint(Letterbox box, bool whole, List<RectF> canvasAreas)
+    /// <summary>
+    /// Rasterises the recorded picture into the cache: all of it, or inside the changed canvas areas
+    /// only; <paramref name="inPlace"/>, those areas straight into the back buffer, which holds the picture shown.
+    /// </summary>
+    private void Repaint(Letterbox box, bool whole, List<RectF> canvasAreas, bool inPlace)
     {
         // Drawn before the cache is bound: texture modes do not nest.
         int kept = whole ? 0 : keptLayer.Prepare(recording, recording.SharedHead(shown), box, paint => DrawCanvas(paint, null));
-        RL.BeginTextureMode(cache);
+        if (inPlace)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.LoadIdentity();
+        }
+        else RL.BeginTextureMode(cache);
         if (whole)
         {
             RL.ClearBackground(RaylibRenderer.ToNative(BarColor));
@@ -379,8 +399,15 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
             }
             PartialFrames++;
         }
+        if (inPlace)
+        {
+            Rlgl.DrawRenderBatchActive();
+            cacheBehind = true;
+            return;
+        }
         RL.EndTextureMode();
         cacheValid = true;
+        cacheBehind = false;
     }
 
     /// <summary>
@@ -417,6 +444,19 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
 
     /// <summary>Partial repaints that copied what lies beneath the changes from the kept picture of the first calls.</summary>
     public long KeptLayerFrames => keptLayer.UsedFrames;
+
+    /// <summary>
+    /// Whether pictures drawn again are stamped from the atlas they were rasterised into once (the
+    /// default), or drawn shape by shape every time.
+    /// </summary>
+    public bool StampPictures
+    {
+        get => renderer.Pictures != null;
+        set => renderer.Pictures = value ? pictures : null;
+    }
+
+    /// <summary>Pictures rasterised into the atlas, to be stamped where they are drawn again.</summary>
+    public long RasterisedPictures => pictures.Rasterised;
 
     /// <summary>Times the loop slept past a frame's length because nothing needed a frame.</summary>
     public long SleptFrames { get; private set; }
@@ -565,15 +605,20 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         }
     }
 
-    /// <summary>Writes the picture kept between frames, as the window was last shown from it, to a PNG file.</summary>
+    /// <summary>
+    /// Writes the picture kept between frames, as the window was last shown from it, to a PNG file: the
+    /// back buffer's when the last changes were painted there in place.
+    /// </summary>
     internal bool SaveShownPicture(string path)
     {
-        if (cache.Id == 0 || !cacheValid) return false;
-        var image = RL.LoadImageFromTexture(cache.Texture);
+        bool fromBack = cacheBehind && BackBufferHoldsPicture();
+        if (!fromBack && (cache.Id == 0 || !cacheValid || cacheBehind)) return false;
+        if (fromBack) Rlgl.DrawRenderBatchActive();
+        var image = fromBack ? RL.LoadImageFromScreen() : RL.LoadImageFromTexture(cache.Texture);
         try
         {
             // Render textures are stored bottom row first.
-            RL.ImageFlipVertical(ref image);
+            if (!fromBack) RL.ImageFlipVertical(ref image);
             return RL.ExportImage(image, Path.GetFullPath(path));
         }
         finally
@@ -590,6 +635,7 @@ public sealed unsafe class RaylibPlatform : IGraphicsDevice, IDisposable
         eventWait?.Dispose();
         if (cache.Id != 0) RL.UnloadRenderTexture(cache);
         keptLayer.Dispose();
+        pictures.Dispose();
         fonts.Dispose();
         RL.CloseWindow();
     }

@@ -26,7 +26,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private readonly List<Vector2> innerFade = new();
     private Letterbox letterbox;
     private Matrix3x2 current = Matrix3x2.Identity;
+    private Matrix3x2 toScreen = Matrix3x2.Identity;
     private float screenScale = 1f;
+    // Canvas to target: the letterbox's mapping, or none while pictures are rasterised into the atlas.
+    private Matrix3x2 canvasToTarget = Matrix3x2.Identity;
+    private bool paintingPictures;
+    // The blend the shapes and text use, and the one set now (stamps of pictures use their own).
+    private BlendMode baseBlend = BlendMode.Alpha;
+    private BlendMode blend = BlendMode.Alpha;
 
     public RaylibRenderer(RaylibFont regular, RaylibFont bold)
     {
@@ -37,6 +44,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>True between <see cref="BeginCanvas"/> and <see cref="EndCanvas"/>.</summary>
     public bool InCanvas { get; private set; }
 
+    /// <summary>Where pictures are kept rasterised; without one, every picture is drawn.</summary>
+    public PictureAtlas? Pictures { get; set; }
+
     // ---------------------------------------------------------------- frame
 
     /// <summary>
@@ -46,6 +56,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public void BeginCanvas(Letterbox box, RectF? area = null)
     {
         letterbox = box;
+        canvasToTarget = box.CanvasToScreenMatrix;
         transforms.Clear();
         clips.Clear();
         InCanvas = true;
@@ -58,6 +69,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     public void EndCanvas()
     {
+        UseBlend(baseBlend);
         Rlgl.DrawRenderBatchActive();
         while (clips.Count > 0) PopClip();
         transforms.Clear();
@@ -82,7 +94,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private void SetTransform(in Matrix3x2 localToCanvas)
     {
         current = localToCanvas;
-        var m = localToCanvas * letterbox.CanvasToScreenMatrix;
+        var m = toScreen = localToCanvas * canvasToTarget;
         screenScale = ShapePath.LengthScale(m);
         // The native batcher transforms vertices as they are added, so no flush is needed here.
         float* f = stackalloc float[16];
@@ -139,7 +151,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         if (color.A == 0 || !Visible(rect)) return;
         // Straight, unrotated edges need no smoothing; turned ones do.
         if (current.M12 != 0 || current.M21 != 0) FillGradient(rect, 0, color, color, GradientDirection.Vertical);
-        else RL.DrawRectangleRec(ToRec(rect), ToNative(color));
+        else
+        {
+            UseBlend(baseBlend);
+            RL.DrawRectangleRec(ToRec(rect), ToNative(color));
+        }
     }
 
     public void FillRoundedRect(RectF rect, float radius, Color color)
@@ -288,7 +304,86 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint)
     {
         if (tint.A == 0 || texture is not RaylibTexture native || !native.IsLoaded || !Visible(destination)) return;
+        UseBlend(baseBlend);
         RL.DrawTexturePro(native.Texture, ToRec(source), ToRec(destination), Vector2.Zero, 0f, ToNative(tint));
+    }
+
+    // ---------------------------------------------------------------- pictures
+
+    public void DrawPicture(IPicture picture, Vector2 origin)
+    {
+        var b = picture.Bounds;
+        if (!Visible(new RectF(b.X + origin.X, b.Y + origin.Y, b.Width, b.Height))) return;
+        if (paintingPictures || Pictures is not { } atlas || !atlas.TryFind(picture, origin, toScreen, out var texture, out var source, out var window))
+        {
+            picture.Paint(this, origin);
+            return;
+        }
+        // The atlas holds the picture's layers composed with premultiplied colour.
+        UseBlend(BlendMode.AlphaPremultiply);
+        // The stamp lands on whole window pixels; the local transform goes back on for the calls after it.
+        Rlgl.LoadIdentity();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawModeQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float u0 = source.X / texture.Width, u1 = (source.X + source.Width) / texture.Width;
+        // Render textures are stored bottom row first.
+        float vTop = 1f - source.Y / texture.Height, vBottom = 1f - (source.Y + source.Height) / texture.Height;
+        float x0 = window.X, y0 = window.Y, x1 = window.X + window.Width, y1 = window.Y + window.Height;
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        SetTransform(current);
+    }
+
+    /// <summary>
+    /// Starts rasterising pictures into the bound atlas: with no letterbox, and each layer blended so
+    /// that the atlas holds premultiplied colour, which stamps over anything exactly as the layers would.
+    /// </summary>
+    internal void BeginPictures()
+    {
+        Rlgl.DrawRenderBatchActive();
+        transforms.Clear();
+        clips.Clear();
+        paintingPictures = true;
+        canvasToTarget = Matrix3x2.Identity;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        const int srcAlpha = 0x0302, oneMinusSrcAlpha = 0x0303, one = 1, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(srcAlpha, oneMinusSrcAlpha, one, oneMinusSrcAlpha, add, add);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        baseBlend = blend = BlendMode.CustomSeparate;
+    }
+
+    /// <summary>Paints <paramref name="picture"/> scaled, with its origin at <paramref name="origin"/> (target pixels), inside the given slot only.</summary>
+    internal void PaintPicture(IPicture picture, Vector2 origin, float scaleX, float scaleY, int x, int y, int width, int height)
+    {
+        RL.BeginScissorMode(x, y, width, height);
+        SetTransform(Matrix3x2.CreateScale(scaleX, scaleY) * Matrix3x2.CreateTranslation(origin));
+        picture.Paint(this, Vector2.Zero);
+        RL.EndScissorMode();
+    }
+
+    internal void EndPictures()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        baseBlend = blend = BlendMode.Alpha;
+        Rlgl.PopMatrix();
+        paintingPictures = false;
+        canvasToTarget = letterbox.CanvasToScreenMatrix;
+    }
+
+    private void UseBlend(BlendMode mode)
+    {
+        if (blend == mode) return;
+        // The batcher draws what it holds with the blend set before.
+        Rlgl.SetBlendMode(mode);
+        blend = mode;
     }
 
     // ---------------------------------------------------------------- text
@@ -303,6 +398,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var font = FontFor(style);
         var size2 = font.Measure(text, size);
         if (!Visible(new RectF(position.X, position.Y, size2.X, size2.Y))) return;
+        UseBlend(baseBlend);
         RL.DrawTextEx(font.Font, font.Drawable(text), position, size, 0f, ToNative(color));
     }
 
@@ -354,6 +450,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         var texture = RL.GetShapesTexture();
         var rect = RL.GetShapesTextureRectangle();
+        UseBlend(baseBlend);
         whiteTexel = new Vector2((rect.X + rect.Width / 2) / texture.Width, (rect.Y + rect.Height / 2) / texture.Height);
         Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.SetTexture(texture.Id);

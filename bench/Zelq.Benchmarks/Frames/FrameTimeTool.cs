@@ -7,7 +7,7 @@ namespace Zelq.Benchmarks.Frames;
 /// <summary>
 /// Renders the busy screen in the real window for 600 frames capped at 60 fps, 600 uncapped, and
 /// 600 capped with nothing moving (the idle case), and prints frame-time figures and CPU use.
-/// Usage: frames [--frames N] [--window WxH] [--msaa] [--screenshot FILE.png] [--scene busy|picking|draw]
+/// Usage: frames [--frames N] [--window WxH] [--msaa] [--no-stamps] [--screenshot FILE.png] [--scene busy|picking|draw]
 /// </summary>
 public static class FrameTimeTool
 {
@@ -16,20 +16,21 @@ public static class FrameTimeTool
     public static int Run(string[] args)
     {
         int frames = 600, width = 540, height = 960;
-        bool antialiasing = false;
+        bool antialiasing = false, stamps = true;
         string? screenshot = null;
         string scene = "busy";
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) frames = n;
             else if (args[i] == "--msaa") antialiasing = true;
+            else if (args[i] == "--no-stamps") stamps = false;
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = Path.GetFullPath(args[++i]);
             else if (args[i] == "--scene" && i + 1 < args.Length && args[i + 1] is "busy" or "picking" or "draw") scene = args[++i];
             else if (args[i] == "--window" && i + 1 < args.Length && args[++i].Split('x') is [var w, var h]
                      && int.TryParse(w, out width) && int.TryParse(h, out height)) { }
             else
             {
-                Console.Error.WriteLine("usage: frames [--frames N] [--window WxH] [--msaa] [--screenshot FILE.png] [--scene busy|picking|draw]");
+                Console.Error.WriteLine("usage: frames [--frames N] [--window WxH] [--msaa] [--no-stamps] [--screenshot FILE.png] [--scene busy|picking|draw]");
                 return 2;
             }
         }
@@ -46,6 +47,7 @@ public static class FrameTimeTool
             FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
         });
         if (platform is null) return 1;
+        platform.StampPictures = stamps;
         using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input, Clipboard = platform.Clipboard });
         Action freeze = scene == "busy" ? BusyScene.Build(host).Freeze : LotteryScenes.Build(host, scene);
 
@@ -95,7 +97,7 @@ public static class FrameTimeTool
         });
 
         Console.WriteLine($"Frame times in ms of the {scene} scene over {frames} frames, window {width}x{height}, canvas 1080x1920, " +
-                          $"multisampling {(antialiasing ? "on" : "off")}:");
+                          $"multisampling {(antialiasing ? "on" : "off")}, pictures {(stamps ? "stamped" : "drawn")}:");
         Console.WriteLine(FrameStats.Header);
         foreach (var r in results) Console.WriteLine(r);
         return 0;

@@ -29,4 +29,7 @@ public interface IRenderer : ITextMeasurer
     void DrawTexture(ITexture texture, RectF source, RectF destination, Color tint);
     /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
     void DrawText(string text, Vector2 position, float size, FontStyle style, Color color);
+
+    /// <summary>Draws <paramref name="picture"/> with its origin at <paramref name="origin"/>; a renderer that keeps no pictures paints it.</summary>
+    void DrawPicture(IPicture picture, Vector2 origin) => picture.Paint(this, origin);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Zelq.Engine;
 using Zelq.Engine.Media;
@@ -24,9 +23,6 @@ public sealed class DrawVideoView : ProceduralVideoView
     /// <summary>Seconds the drum needs to get up to speed, and to slow down once the last ball is out.</summary>
     private const double SpinUp = 2.5;
 
-    private static readonly string[] numberTexts = Enumerable.Range(0, LotteryManager.nMaxNumbers + 1)
-        .Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
-
     /// <summary>Where each ball lies when the drum stands still, as a fraction of the room balls have from the centre.</summary>
     private static readonly Vector2[] restPile = BuildPile();
 
@@ -34,6 +30,8 @@ public sealed class DrawVideoView : ProceduralVideoView
     private readonly double[] arrivals = new double[LotteryManager.nNumbersToSelect];
     private int shownCount;
     private bool hasNumbers;
+    // The tumbling balls as pictures, for the ball size last drawn (index = number).
+    private BallPicture[] tumbling = [];
 
     public DrawVideoView(string? name = "DrawVideo") : base(name, DefaultLength, DefaultFrameRate)
     {
@@ -115,7 +113,10 @@ public sealed class DrawVideoView : ProceduralVideoView
             // Without numbers the drum still gives up one ball per draw, from the top of its order.
             if (!hasNumbers && n > LotteryManager.nMaxNumbers - LotteryManager.nNumbersToSelect &&
                 t >= arrivals[LotteryManager.nMaxNumbers - n] - RollSeconds) continue;
-            DrawBall(renderer, TumblePosition(n, c, R - ballR * 1.1f, t, spin, angle), ballR, n, alpha, small: true);
+            var at = TumblePosition(n, c, R - ballR * 1.1f, t, spin, angle);
+            // A fading ball is not the picture kept of it.
+            if (alpha >= 1f) renderer.DrawPicture(TumblingBall(n, ballR), at);
+            else BallPicture.Draw(renderer, at, ballR, n, alpha, small: true);
         }
 
         // Glass, rim and spokes over the balls.
@@ -140,7 +141,7 @@ public sealed class DrawVideoView : ProceduralVideoView
             double e = EaseOutBounce(Math.Min(1, u));
             var p = Vector2.Lerp(mouth, slot, (float)e);
             float r = ballR + (slotR - ballR) * (float)Math.Min(1, u * 1.5);
-            DrawBall(renderer, p, r, hasNumbers ? shown[i] : 0, alpha, small: false);
+            BallPicture.Draw(renderer, p, r, hasNumbers ? shown[i] : 0, alpha, small: false);
         }
         if (t < firstExit) DrawMouth(renderer, mouth, ballR, alpha);
     }
@@ -201,18 +202,14 @@ public sealed class DrawVideoView : ProceduralVideoView
         return s - Math.Floor(s);
     }
 
-    private static void DrawBall(IRenderer r, Vector2 p, float radius, int number, float alpha, bool small)
+    private BallPicture TumblingBall(int number, float radius)
     {
-        var body = number > 0 ? LotteryLook.BallColor(number) : Theme.TextMuted;
-        r.FillCircle(p + new Vector2(0, radius * 0.1f), radius, Theme.Shadow.FadeBy(alpha));
-        r.FillCircle(p, radius, body.FadeBy(alpha));
-        r.FillCircle(p, radius * 0.62f, Color.White.FadeBy(alpha));
-        r.FillRing(p, radius * 0.74f, radius * 0.88f, 290, 345, Color.White.WithAlpha(0.55f * alpha));
-        if (number <= 0) return;
-        var text = numberTexts[number];
-        float size = radius * (small ? 0.8f : 0.84f);
-        var extent = r.MeasureText(text, size, FontStyle.Bold);
-        r.DrawText(text, p - extent / 2, size, FontStyle.Bold, LotteryLook.NumberText.FadeBy(alpha));
+        if (tumbling.Length == 0 || tumbling[number].Radius != radius)
+        {
+            tumbling = new BallPicture[LotteryManager.nMaxNumbers + 1];
+            for (int n = 1; n < tumbling.Length; n++) tumbling[n] = new BallPicture(n, radius, small: true);
+        }
+        return tumbling[number];
     }
 
     private static void DrawStand(IRenderer r, RectF rect, Vector2 c, float R, float alpha)

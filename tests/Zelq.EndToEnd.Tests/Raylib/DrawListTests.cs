@@ -14,6 +14,12 @@ public class DrawListTests
         public void Dispose() { }
     }
     private static readonly ITexture textureA = new Texture(), textureB = new Texture();
+    private sealed class Dot : IPicture
+    {
+        public RectF Bounds => new(-5, -5, 10, 10);
+        public void Paint(IRenderer renderer, Vector2 origin) => renderer.FillCircle(origin, 5, Color.Red);
+    }
+    private static readonly IPicture dot = new Dot();
 
     /// <summary>Every drawing call, drawn with a parameter that the test varies.</summary>
     public static TheoryData<string, Action<IRenderer, float>> Calls => new()
@@ -31,6 +37,7 @@ public class DrawListTests
         { "line", (r, v) => r.DrawLine(Vector2.Zero, new Vector2(v, 3), 2, Color.Red) },
         { "texture", (r, v) => r.DrawTexture(v > 0.5f ? textureB : textureA, new RectF(0, 0, 4, 4), new RectF(0, 0, 8, 8), Color.White) },
         { "text", (r, v) => r.DrawText(v > 0.5f ? "Zelq €" : "Zelq £", Vector2.Zero, 40, FontStyle.Bold, Color.White) },
+        { "picture", (r, v) => r.DrawPicture(dot, new Vector2(v, 3)) },
     };
 
     [Theory]
@@ -79,6 +86,39 @@ public class DrawListTests
         list.PopClip();
         change?.Invoke(list);
         return list;
+    }
+
+    [Fact]
+    public void A_change_under_an_opaque_panel_both_pictures_draw_later_is_no_change_until_the_panel_goes()
+    {
+        var countdown = new RectF(200, 600, 80, 40);
+        // A countdown on the screen behind a popup: a dimming veil, then the popup's panel and its title.
+        static DrawList Behind(string seconds, Color panel, Matrix3x2 turn, RectF? at = null, bool open = true) => Screen(l =>
+        {
+            l.DrawText(seconds, new Vector2(200, 600), 40, FontStyle.Bold, Color.Red);
+            if (!open) return;
+            l.FillRect(new RectF(0, 0, 1080, 1920), Color.Black.WithAlpha(0.6f));
+            l.PushTransform(turn);
+            l.FillRoundedRect(at ?? new RectF(100, 400, 880, 900), 40, panel);
+            l.PopTransform();
+            l.DrawText("Settings", new Vector2(300, 450), 60, FontStyle.Bold, Color.Black);
+        });
+        var still = Matrix3x2.Identity;
+        Assert.Empty(Behind("10s", Color.White, still).ChangedAreas(Behind("11s", Color.White, still)));
+        // Near the panel's side, between its rounded corners, it is hidden too.
+        Assert.Empty(Behind("10s", Color.White, still, new RectF(170, 400, 700, 900)).ChangedAreas(Behind("11s", Color.White, still, new RectF(170, 400, 700, 900))));
+
+        var shows = new (string Why, DrawList Now, DrawList Before)[]
+        {
+            ("see-through panel", Behind("10s", Color.White.WithAlpha(0.9f), still), Behind("11s", Color.White.WithAlpha(0.9f), still)),
+            ("turned panel", Behind("10s", Color.White, Matrix3x2.CreateRotation(0.01f)), Behind("11s", Color.White, Matrix3x2.CreateRotation(0.01f))),
+            ("panel over half of it", Behind("10s", Color.White, still, new RectF(240, 400, 700, 900)), Behind("11s", Color.White, still, new RectF(240, 400, 700, 900))),
+            ("in its rounded corner", Behind("10s", Color.White, still, new RectF(180, 580, 700, 900)), Behind("11s", Color.White, still, new RectF(180, 580, 700, 900))),
+            ("panel that moved", Behind("10s", Color.White, still, new RectF(100, 402, 880, 900)), Behind("11s", Color.White, still)),
+            ("popup closed", Behind("10s", Color.White, still, open: false), Behind("11s", Color.White, still)),
+        };
+        foreach (var (why, now, before) in shows)
+            Assert.True(now.ChangedAreas(before).Exists(a => a.Left <= countdown.Left && a.Top <= countdown.Top && a.Right >= countdown.Right && a.Bottom >= countdown.Bottom), why);
     }
 
     [Fact]

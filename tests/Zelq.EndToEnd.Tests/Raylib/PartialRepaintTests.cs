@@ -152,6 +152,77 @@ public class PartialRepaintTests
         foreach (var (shown, whole) in pairs) Assert.Equal(0, DifferingPixels(shown, whole));
     }
 
+    [DisplayFact]
+    public void Stamped_balls_differ_from_balls_drawn_shape_by_shape_only_at_their_smoothed_edges()
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+        using var platform = RaylibPlatform.Open(new RaylibWindowOptions
+        {
+            Width = 540, Height = 960, Title = "stamped pictures", Audio = false,
+            FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+        });
+        using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input });
+        var canvas = host.SceneRoot.AddChild(new CanvasView("Draw"));
+        Widgets.Background(canvas);
+        var video = canvas.AddChild(new DrawVideoView());
+        video.Stretch(0, Theme.TopBarHeight, 0, Theme.MenuHeight);
+        video.ShowNumbers([17, 4, 42, 23, 9, 36], 33, []);
+        // Paused among the tumbling balls: every frame is the same picture.
+        video.frame = (long)(29 * DrawVideoView.DefaultFrameRate);
+
+        var dir = TestPaths.NewTempDirectory();
+        string stamped = Path.Combine(dir, "stamped.png"), drawn = Path.Combine(dir, "drawn.png");
+        bool saved = false;
+        int frame = 0;
+        platform.Run(host, afterFrame: () =>
+        {
+            if (++frame < 5) return;
+            saved = platform.CaptureScreenshot(stamped);
+            platform.StampPictures = false;
+            saved &= platform.CaptureScreenshot(drawn);
+            host.Quit();
+        });
+
+        Assert.True(saved);
+        Assert.True(platform.RasterisedPictures >= 49, $"{platform.RasterisedPictures} pictures rasterised");
+        var a = PngImage.Load(stamped);
+        var b = PngImage.Load(drawn);
+        int differing = 0, inside = 0, largest = 0;
+        for (int y = 2; y < a.Height - 2; y++)
+            for (int x = 2; x < a.Width - 2; x++)
+            {
+                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                if (d <= 1) continue;
+                differing++;
+                largest = Math.Max(largest, d);
+                // A stamp is at most an eighth of a pixel off: that moves smoothed edges, and turns over
+                // pixels at the hard ends of the shine, but changes nothing where the drawn picture is flat.
+                if (d > Contrast(b, x, y)) inside++;
+            }
+        Assert.True(differing > 0, "the stamps are the very pixels drawn: were they stamped at all?");
+        Assert.True(inside == 0, $"{inside} of {differing} differing pixels lie where the drawn picture is flat (largest difference {largest})");
+    }
+
+    // The widest channel range within two pixels of a pixel.
+    private static int Contrast(PngImage image, int x, int y)
+    {
+        int widest = 0;
+        foreach (var channel in new Func<(byte R, byte G, byte B), int>[] { c => c.R, c => c.G, c => c.B })
+        {
+            int min = 255, max = 0;
+            for (int dy = -2; dy <= 2; dy++)
+                for (int dx = -2; dx <= 2; dx++)
+                {
+                    int v = channel(image.Pixel(x + dx, y + dy));
+                    min = Math.Min(min, v);
+                    max = Math.Max(max, v);
+                }
+            widest = Math.Max(widest, max - min);
+        }
+        return widest;
+    }
+
     private static int DifferingPixels(string shownPath, string wholePath)
     {
         var a = PngImage.Load(shownPath);
