@@ -3,6 +3,7 @@ using Zelq.Engine;
 using Zelq.Engine.Raylib;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
+using Zelq.Benchmarks.Frames;
 using Zelq.EndToEnd.Tests.Desktop;
 using Zelq.Game.Lottery;
 using Zelq.Game.Ui.Look;
@@ -120,17 +121,8 @@ public class PartialRepaintTests
         using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input });
         var canvas = host.SceneRoot.AddChild(new CanvasView("Draw"));
         Widgets.Background(canvas);
-        var window = canvas.AddChild(new RectView("Screen"));
-        window.Stretch(0, Theme.TopBarHeight, 0, Theme.MenuHeight);
-        var screen = DrawingScreenBuilder.Build(window, null, null);
-        var video = (DrawVideoView)screen.videoPlayer!;
-        video.SetActive(true);
-        screen.hostOverlay!.SetActive(false);
-        screen.SetWinningNumbers([17, 4, 42, 23, 9, 36]);
-        foreach (var slot in screen.winningNumbersTxt) DrawingScreenUI.SlotView(slot).Alpha = 1;
         // Balls tumbling while the first ones roll out into the tray and set off bursts.
-        video.frame = (long)(31 * DrawVideoView.DefaultFrameRate);
-        video.Play();
+        DrawShowScene.Build(canvas, 31);
 
         var dir = TestPaths.NewTempDirectory();
         var pairs = new List<(string Shown, string Whole)>();
@@ -166,7 +158,7 @@ public class PartialRepaintTests
         Widgets.Background(canvas);
         var video = canvas.AddChild(new DrawVideoView());
         video.Stretch(0, Theme.TopBarHeight, 0, Theme.MenuHeight);
-        video.ShowNumbers([17, 4, 42, 23, 9, 36], 33, []);
+        video.ShowNumbers(DrawShowScene.Numbers, 33, []);
         // Paused among the tumbling balls: every frame is the same picture.
         video.frame = (long)(29 * DrawVideoView.DefaultFrameRate);
 
