@@ -159,8 +159,9 @@ public class PartialRepaintTests
         var video = canvas.AddChild(new DrawVideoView());
         video.Stretch(0, Theme.TopBarHeight, 0, Theme.MenuHeight);
         video.ShowNumbers(DrawShowScene.Numbers, 33, []);
-        // Paused among the tumbling balls: every frame is the same picture.
+        // Among the tumbling balls; both pictures are drawn from the state of one frame.
         video.frame = (long)(29 * DrawVideoView.DefaultFrameRate);
+        video.Play();
 
         var dir = TestPaths.NewTempDirectory();
         string stamped = Path.Combine(dir, "stamped.png"), drawn = Path.Combine(dir, "drawn.png");
@@ -168,7 +169,7 @@ public class PartialRepaintTests
         int frame = 0;
         platform.Run(host, afterFrame: () =>
         {
-            if (++frame < 5) return;
+            if (++frame < 20) return;
             saved = platform.CaptureScreenshot(stamped);
             platform.StampPictures = false;
             saved &= platform.CaptureScreenshot(drawn);
@@ -188,13 +189,16 @@ public class PartialRepaintTests
                 if (d <= 1) continue;
                 differing++;
                 largest = Math.Max(largest, d);
-                // A stamp is at most an eighth of a pixel off: that moves smoothed edges, and turns over
-                // pixels at the hard ends of the shine, but changes nothing where the drawn picture is flat.
-                if (d > Contrast(b, x, y)) inside++;
+                // A stamp is at most an eighth of a pixel off: that moves smoothed edges (a glyph's faintest
+                // by a pixel), and turns over pixels at the hard ends of the shine, but changes nothing
+                // where the drawn picture is flat.
+                if (d > Contrast(b, x, y) + FaintestEdge) inside++;
             }
         Assert.True(differing > 0, "the stamps are the very pixels drawn: were they stamped at all?");
         Assert.True(inside == 0, $"{inside} of {differing} differing pixels lie where the drawn picture is flat (largest difference {largest})");
     }
+
+    private const int FaintestEdge = 12;
 
     // The widest channel range within two pixels of a pixel.
     private static int Contrast(PngImage image, int x, int y)
