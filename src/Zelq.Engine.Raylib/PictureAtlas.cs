@@ -23,14 +23,13 @@ internal sealed class PictureAtlas : IDisposable
     private readonly Dictionary<Key, Rectangle> slots = new();
     private readonly List<(Key Key, Stamp Stamp, IPicture Picture)> missing = new();
     private readonly HashSet<Key> queued = new();
+    // The scales pictures were drawn at in the last frame and in this one.
+    private HashSet<(float, float)> lastScales = new(), scales = new();
     private RenderTexture2D texture;
     private int shelfX, shelfY, shelfHeight;
 
     /// <summary>Pictures rasterised into the atlas since it was made.</summary>
     public long Rasterised { get; private set; }
-
-    /// <summary>Times the atlas was full and started over.</summary>
-    public long Restarts { get; private set; }
 
     private readonly record struct Key(IPicture Picture, float ScaleX, float ScaleY, int PhaseX, int PhaseY);
 
@@ -44,12 +43,18 @@ internal sealed class PictureAtlas : IDisposable
     public void Prepare(DrawList recording, Letterbox box, RaylibRenderer renderer)
     {
         if (recording.PictureCount == 0) return;
+        RasteriseMissing(recording, box, renderer);
+        (lastScales, scales) = (scales, lastScales);
+        scales.Clear();
+    }
+
+    private void RasteriseMissing(DrawList recording, Letterbox box, RaylibRenderer renderer)
+    {
         Collect(recording, box);
         if (missing.Count == 0) return;
         if (!Fits())
         {
             // Full: start over with what this frame needs.
-            Restarts++;
             slots.Clear();
             shelfX = shelfY = shelfHeight = 0;
             Collect(recording, box);
@@ -97,7 +102,9 @@ internal sealed class PictureAtlas : IDisposable
         {
             var (picture, origin, transform) = recording.PictureAt(i);
             if (!Place(picture, origin, transform * toScreen, out var key, out var stamp)) continue;
-            if (slots.ContainsKey(key) || !queued.Add(key)) continue;
+            scales.Add((key.ScaleX, key.ScaleY));
+            // A picture growing or shrinking frame by frame (a popup opening) is drawn until it keeps its size.
+            if (slots.ContainsKey(key) || !lastScales.Contains((key.ScaleX, key.ScaleY)) || !queued.Add(key)) continue;
             missing.Add((key, stamp, picture));
         }
     }

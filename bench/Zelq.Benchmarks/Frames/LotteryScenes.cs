@@ -54,18 +54,9 @@ internal static class LotteryScenes
 
     private static Action Draw(CanvasView canvas)
     {
-        var window = canvas.AddChild(new RectView("Screen"));
-        window.Stretch(0, Theme.TopBarHeight, 0, Theme.MenuHeight);
-        var screen = DrawingScreenBuilder.Build(window, null, null);
-        var video = (DrawVideoView)screen.videoPlayer!;
-        video.SetActive(true);
-        screen.hostOverlay!.SetActive(false);
-        screen.SetWinningNumbers([17, 4, 42, 23, 9, 36]);
-        foreach (var slot in screen.winningNumbersTxt) DrawingScreenUI.SlotView(slot).Alpha = 1;
-        video.isLooping = true;
         // Into the busiest part: every ball tumbling while the first ones roll out.
-        video.frame = (long)(28 * DrawVideoView.DefaultFrameRate);
-        video.Play();
+        var video = DrawShowScene.Build(canvas, 28);
+        video.isLooping = true;
         return () => video.Pause();
     }
 }

@@ -3,6 +3,7 @@ using Zelq.Engine;
 using Zelq.Engine.Raylib;
 using Zelq.Engine.Rendering;
 using Zelq.Engine.UI;
+using Zelq.Benchmarks.Frames;
 using Zelq.EndToEnd.Tests.Desktop;
 using Zelq.Game.Lottery;
 using Zelq.Game.Ui.Look;
@@ -120,17 +121,8 @@ public class PartialRepaintTests
         using var host = new GameHost(new GameHostOptions { Graphics = platform, Input = platform.Input });
         var canvas = host.SceneRoot.AddChild(new CanvasView("Draw"));
         Widgets.Background(canvas);
-        var window = canvas.AddChild(new RectView("Screen"));
-        window.Stretch(0, Theme.TopBarHeight, 0, Theme.MenuHeight);
-        var screen = DrawingScreenBuilder.Build(window, null, null);
-        var video = (DrawVideoView)screen.videoPlayer!;
-        video.SetActive(true);
-        screen.hostOverlay!.SetActive(false);
-        screen.SetWinningNumbers([17, 4, 42, 23, 9, 36]);
-        foreach (var slot in screen.winningNumbersTxt) DrawingScreenUI.SlotView(slot).Alpha = 1;
         // Balls tumbling while the first ones roll out into the tray and set off bursts.
-        video.frame = (long)(31 * DrawVideoView.DefaultFrameRate);
-        video.Play();
+        DrawShowScene.Build(canvas, 31);
 
         var dir = TestPaths.NewTempDirectory();
         var pairs = new List<(string Shown, string Whole)>();
@@ -166,9 +158,10 @@ public class PartialRepaintTests
         Widgets.Background(canvas);
         var video = canvas.AddChild(new DrawVideoView());
         video.Stretch(0, Theme.TopBarHeight, 0, Theme.MenuHeight);
-        video.ShowNumbers([17, 4, 42, 23, 9, 36], 33, []);
-        // Paused among the tumbling balls: every frame is the same picture.
+        video.ShowNumbers(DrawShowScene.Numbers, 33, []);
+        // Among the tumbling balls; both pictures are drawn from the state of one frame.
         video.frame = (long)(29 * DrawVideoView.DefaultFrameRate);
+        video.Play();
 
         var dir = TestPaths.NewTempDirectory();
         string stamped = Path.Combine(dir, "stamped.png"), drawn = Path.Combine(dir, "drawn.png");
@@ -176,7 +169,7 @@ public class PartialRepaintTests
         int frame = 0;
         platform.Run(host, afterFrame: () =>
         {
-            if (++frame < 5) return;
+            if (++frame < 20) return;
             saved = platform.CaptureScreenshot(stamped);
             platform.StampPictures = false;
             saved &= platform.CaptureScreenshot(drawn);
@@ -196,13 +189,16 @@ public class PartialRepaintTests
                 if (d <= 1) continue;
                 differing++;
                 largest = Math.Max(largest, d);
-                // A stamp is at most an eighth of a pixel off: that moves smoothed edges, and turns over
-                // pixels at the hard ends of the shine, but changes nothing where the drawn picture is flat.
-                if (d > Contrast(b, x, y)) inside++;
+                // A stamp is at most an eighth of a pixel off: that moves smoothed edges (a glyph's faintest
+                // by a pixel), and turns over pixels at the hard ends of the shine, but changes nothing
+                // where the drawn picture is flat.
+                if (d > Contrast(b, x, y) + FaintestEdge) inside++;
             }
         Assert.True(differing > 0, "the stamps are the very pixels drawn: were they stamped at all?");
         Assert.True(inside == 0, $"{inside} of {differing} differing pixels lie where the drawn picture is flat (largest difference {largest})");
     }
+
+    private const int FaintestEdge = 12;
 
     // The widest channel range within two pixels of a pixel.
     private static int Contrast(PngImage image, int x, int y)
