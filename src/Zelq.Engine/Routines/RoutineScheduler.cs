@@ -56,11 +56,11 @@ public sealed class RoutineScheduler
                 routine.ResumeAt = host.Time.realtimeSinceStartup + w.seconds;
                 return true;
             case WaitForNextSecond:
-                routine.ResumeAt = host.Time.realtimeSinceStartup + WaitForNextSecond.SecondsUntilNext(host.Clock.GetUtcNow());
+                routine.ResumeAt = NextWholeSecond();
                 return true;
             case LazyWaitUntil lazy:
                 if (lazy.Holds) return false;
-                routine.ResumeAt = host.Time.realtimeSinceStartup + WaitForNextSecond.SecondsUntilNext(host.Clock.GetUtcNow());
+                routine.ResumeAt = NextWholeSecond();
                 return true;
             case WaitForEndOfFrame:
                 // A routine that waits for the end of the frame while the frame is ending waits for the next one.
@@ -111,6 +111,9 @@ public sealed class RoutineScheduler
         return Math.Max(0, soonest);
     }
 
+    /// <summary>The real time since start-up at which the clock next passes a whole second.</summary>
+    private double NextWholeSecond() => host.Time.realtimeSinceStartup + WaitForNextSecond.SecondsUntilNext(host.Clock.GetUtcNow());
+
     private bool IsReady(Routine routine)
     {
         long frame = host.Time.frameCount;
@@ -124,7 +127,7 @@ public sealed class RoutineScheduler
                 if (lazy.Holds) return true;
                 // Looked at again by the next whole second at the latest.
                 if (host.Time.realtimeSinceStartup >= routine.ResumeAt - 1e-9)
-                    routine.ResumeAt = host.Time.realtimeSinceStartup + WaitForNextSecond.SecondsUntilNext(host.Clock.GetUtcNow());
+                    routine.ResumeAt = NextWholeSecond();
                 return false;
             case WaitForEndOfFrame:
                 return false; // resumed by the end-of-frame pass only
